@@ -1,0 +1,88 @@
+using System.Text;
+using System.Text.Json;
+using ZT.Platform.Loop;
+
+namespace ZT.Platform.Hosting;
+
+/// <summary>Writes each game event as one JSON line (frame, time, event, payload), flushed as it goes.</summary>
+public sealed class EventTrace : IDisposable
+{
+    private static EventTrace _active;
+    private readonly object _gate = new();
+    private readonly TextWriter _writer;
+    private readonly GameRuntime _runtime;
+    private readonly List<string> _memory;
+
+    public EventTrace(GameRuntime runtime, TextWriter writer, bool keepInMemory = false)
+    {
+        _runtime = runtime;
+        _writer = writer;
+        _memory = keepInMemory ? new List<string>() : null;
+    }
+
+    /// <summary>The trace events go to; none means events are not traced.</summary>
+    public static EventTrace Active { get => _active; set => _active = value; }
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_gate) return _memory?.ToArray() ?? Array.Empty<string>(); }
+    }
+
+    /// <summary>Records an event if a trace is active; payload is a string, a bool or null.</summary>
+    public static void Record(string eventName, object payload) => _active?.Write(eventName, payload);
+
+    public void Write(string eventName, object payload)
+    {
+        var clock = _runtime.Clock;
+        var buffer = new StringBuilder(96);
+        using (var sw = new StringWriter(buffer))
+        using (var json = new Utf8JsonWriterAdapter(sw))
+        {
+            json.Write(clock.FrameCount, clock.Time, eventName, payload);
+        }
+        string line = buffer.ToString();
+        lock (_gate)
+        {
+            _memory?.Add(line);
+            if (_writer == null) return;
+            _writer.WriteLine(line);
+            _writer.Flush();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_active == this) _active = null;
+        lock (_gate) _writer?.Dispose();
+    }
+
+    /// <summary>Formats one line with System.Text.Json so names and texts are escaped properly.</summary>
+    private sealed class Utf8JsonWriterAdapter : IDisposable
+    {
+        private readonly TextWriter _out;
+        public Utf8JsonWriterAdapter(TextWriter output) { _out = output; }
+
+        public void Write(long frame, double time, string eventName, object payload)
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("frame", frame);
+                w.WriteNumber("time", Math.Round(time, 4));
+                w.WriteString("event", eventName);
+                w.WritePropertyName("payload");
+                switch (payload)
+                {
+                    case null: w.WriteNullValue(); break;
+                    case bool b: w.WriteBooleanValue(b); break;
+                    default: w.WriteStringValue(payload.ToString()); break;
+                }
+                w.WriteEndObject();
+            }
+            _out.Write(Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length));
+        }
+
+        public void Dispose() { }
+    }
+}

@@ -1,0 +1,78 @@
+using ZT.Platform.Loop;
+using ZT.Platform.Services;
+using ZT.Platform.Storage;
+
+namespace ZT.Platform.Hosting;
+
+/// <summary>Drives one game: data folder, preferences, runtime, trace and frames. Hosts give it time and devices.</summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly StreamWriter _logFile;
+
+    public GameHost(IGame game, HostOptions options)
+    {
+        Options = options ?? new HostOptions();
+        DataDir = DataFolder.Resolve(Options.DataDir);
+        _logFile = OpenLog(Path.Combine(DataDir, "zintrel.log"));
+        Log.SetSink(line =>
+        {
+            Console.Error.WriteLine(line);
+            if (_logFile == null) return;
+            lock (_logFile) { _logFile.WriteLine(line); _logFile.Flush(); }
+        });
+
+        var prefs = new PreferencesStore(Path.Combine(DataDir, "prefs.json"), m => Log.Runtime("{0}", m));
+        Runtime = new GameRuntime(prefs);
+        if (Options.Seed.HasValue) Runtime.Random = new Random(Options.Seed.Value);
+
+        Toasts = new ToastQueue();
+        Vibrations = new VibrationLog();
+        Os = new OsBridge(Toasts, Vibrations);
+        Runtime.Services.Set(Toasts);
+        Runtime.Services.Set(Vibrations);
+        Runtime.Services.Set(Os);
+        Runtime.Services.Set(Options);
+
+        if (Options.TraceFile != null)
+        {
+            var writer = new StreamWriter(new FileStream(Options.TraceFile, FileMode.Create, FileAccess.Write, FileShare.Read));
+            EventTrace.Active = Trace = new EventTrace(Runtime, writer);
+        }
+
+        game.Configure(Runtime, Options);
+        Runtime.Start(game.FirstScene);
+    }
+
+    public HostOptions Options { get; }
+    public string DataDir { get; }
+    public GameRuntime Runtime { get; }
+    public ToastQueue Toasts { get; }
+    public VibrationLog Vibrations { get; }
+    public OsBridge Os { get; }
+    public EventTrace Trace { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> real time.</summary>
+    public void Frame(float seconds) => Runtime.Frame(seconds);
+
+    /// <summary>True once the game asked to quit or the --seconds budget of game time is used up.</summary>
+    public bool ShouldQuit =>
+        Runtime.App.QuitRequested || (Options.Seconds.HasValue && Runtime.Clock.Time >= Options.Seconds.Value - 1e-6);
+
+    /// <summary>Lets a host record its own trace (tests keep the lines in memory).</summary>
+    public void UseTrace(EventTrace trace) => EventTrace.Active = Trace = trace;
+
+    private static StreamWriter OpenLog(string path)
+    {
+        try { return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    public void Dispose()
+    {
+        Trace?.Dispose();
+        if (EventTrace.Active == Trace) EventTrace.Active = null;
+        Log.SetSink(static line => Console.Error.WriteLine(line));
+        _logFile?.Dispose();
+    }
+}

@@ -1,0 +1,10 @@
+namespace ZT.Platform.Input;
+
+/// <summary>Gamepad buttons the game reads.</summary>
+public enum PadButton
+{
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    South, East, West, North,
+    Start, Select,
+    Count,
+}

@@ -1,0 +1,109 @@
+using ZT.Platform.Objects;
+
+namespace ZT.Platform.Loop;
+
+public sealed partial class GameRuntime
+{
+    private const int MaxPhysicsStepsPerFrame = 4;
+    private double _physicsAccumulator;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds through every step of the loop.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        _current = this;
+
+        // 1. input snapshot
+        Input.BeginFrame();
+        InputSource?.Poll(Input, Clock.FrameCount + 1);
+
+        // 2. frame time
+        Clock.Advance(unscaledDelta);
+
+        // 3. fixed physics steps
+        _physicsAccumulator += Clock.Delta;
+        int steps = 0;
+        while (_physicsAccumulator >= GameTime.FixedDelta - 1e-7 && steps < MaxPhysicsStepsPerFrame)
+        {
+            Physics.Step(GameTime.FixedDelta);
+            _physicsAccumulator -= GameTime.FixedDelta;
+            steps++;
+        }
+        if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > GameTime.FixedDelta)
+            _physicsAccumulator = 0; // too far behind: drop the backlog rather than spiral
+
+        // 4. first-frame steps of components activated since the last frame
+        RunFirstFrames();
+
+        // 5. per-frame steps in activation order, then the tweens
+        int n = _frameList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _frameList[i];
+            if (c != null && c.Live && c.FirstFrameDone) c.OnFrame();
+        }
+        Tweens.Update(Clock.Delta);
+
+        // 6. timed routines
+        Routines.Resume();
+
+        // 7. after-all-updates steps
+        n = _afterFrameList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _afterFrameList[i];
+            if (c != null && c.Live && c.FirstFrameDone) c.OnAfterFrame();
+        }
+
+        // 8. released scene changes, then deferred destroys
+        Scenes.CompletePending();
+        FlushDestroys();
+        CompactLists();
+
+        FrameEnded?.Invoke();
+    }
+
+    private void RunFirstFrames()
+    {
+        if (_firstFramePending.Count == 0) return;
+        int n = _firstFramePending.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _firstFramePending[i];
+            c.FirstFramePending = false;
+            if (!c.Live || c.FirstFrameDone) continue;
+            c.FirstFrameDone = true;
+            c.OnFirstFrame();
+        }
+        // ones activated during these steps wait for the next frame
+        _firstFramePending.RemoveRange(0, n);
+    }
+
+    private void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    private void CompactLists()
+    {
+        if (_frameListDirty) { Compact(_frameList, frame: true); _frameListDirty = false; }
+        if (_afterFrameListDirty) { Compact(_afterFrameList, frame: false); _afterFrameListDirty = false; }
+    }
+
+    private static void Compact(List<Component> list, bool frame)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c == null) continue;
+            if (frame) c.FrameSlot = w; else c.AfterFrameSlot = w;
+            list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Collections;
+using ZT.Platform.Loop;
+using ZT.Platform.Routines;
+
+namespace ZT.Platform.Objects;
+
+/// <summary>Behaviour attached to a scene object, driven through the lifecycle steps of the frame loop.</summary>
+/// <remarks>
+/// Order: created (once, first time live), activated (each time live: object active in hierarchy and
+/// component enabled), first frame (once), per frame, after all per-frame steps, contact begins,
+/// deactivated (each time it stops being live, and before destruction), destroyed.
+/// </remarks>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject Object { get; private set; }
+    public Pose Pose => Object.Pose;
+    public GameRuntime Runtime => Object.Runtime;
+
+    internal bool Created;
+    internal bool Live;
+    internal bool FirstFrameDone;
+    internal bool FirstFramePending;
+    internal int FrameSlot = -1;
+    internal int AfterFrameSlot = -1;
+    internal long ActivationOrder;
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether the component is enabled; it is live only while its object is active in the hierarchy too.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Object == null || Object.IsBeingBuilt) return;
+            if (value && Object.ActiveInHierarchy) Runtime.ComponentBecameLive(this);
+            else if (!value) Runtime.ComponentBecameDormant(this);
+        }
+    }
+
+    /// <summary>True while the component is enabled on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    internal void Attach(SceneObject obj) => Object = obj;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnActivated() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnContactBegin(Contact contact) { }
+    protected internal virtual void OnDeactivated() { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Starts a routine; it runs at once up to its first wait and ends with this component's deactivation.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle handle) => Runtime.Routines.Stop(handle);
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    public T GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    public override string ToString() => $"{Object?.Name}.{GetType().Name}";
+}

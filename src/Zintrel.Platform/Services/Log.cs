@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace ZT.Platform.Services;
+
+/// <summary>The game's log: numbered-placeholder texts, dropped while the global switch is off.</summary>
+/// <remarks>Runtime diagnostics (<see cref="Runtime"/>) bypass the switch: a player's bug report needs them.</remarks>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static volatile bool _enabled = true;
+    private static Action<string> _sink = static line => Console.Error.WriteLine(line);
+
+    /// <summary>The global switch for game log texts.</summary>
+    public static bool Enabled { get => _enabled; set => _enabled = value; }
+
+    /// <summary>Where lines go (stderr by default; hosts add a file).</summary>
+    public static void SetSink(Action<string> sink)
+    {
+        lock (Gate) _sink = sink ?? (static _ => { });
+    }
+
+    public static void Message(string format, params object[] args)
+    {
+        if (_enabled) Write("info", Format(format, args));
+    }
+
+    public static void Warning(string format, params object[] args)
+    {
+        if (_enabled) Write("warn", Format(format, args));
+    }
+
+    public static void Error(string format, params object[] args)
+    {
+        if (_enabled) Write("error", Format(format, args));
+    }
+
+    /// <summary>A runtime diagnostic (file moved aside, device missing): always written.</summary>
+    public static void Runtime(string format, params object[] args) => Write("runtime", Format(format, args));
+
+    public static string Format(string format, object[] args)
+    {
+        format ??= "";
+        if (args == null || args.Length == 0) return format;
+        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
+        catch (FormatException) { return format + " " + string.Join(", ", args); }
+    }
+
+    private static void Write(string level, string text)
+    {
+        Action<string> sink;
+        lock (Gate) sink = _sink;
+        try { sink($"[{level}] {text}"); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,38 @@
+using ZT.Platform.Loop;
+using ZT.Platform.Objects;
+
+namespace ZT.Platform.Tests;
+
+/// <summary>A bare runtime for runtime tests: an empty scene and frames of a fixed length.</summary>
+public sealed class TestRuntime
+{
+    public readonly GameRuntime Runtime = new();
+
+    public TestRuntime(Action<Scene> buildScene = null, string scene = "Test")
+    {
+        Runtime.Scenes.Register(scene, buildScene ?? (_ => { }));
+        Runtime.Start(scene);
+        Frame();
+    }
+
+    public void Frame(float dt = 1f / 60f) { Runtime.MakeCurrent(); Runtime.Frame(dt); }
+
+    public void Frames(int n, float dt = 1f / 60f) { for (int i = 0; i < n; i++) Frame(dt); }
+}
+
+/// <summary>Records every lifecycle step into a shared journal.</summary>
+public class Recorder : Component
+{
+    public List<string> Journal;
+    public string Label = "r";
+
+    private void Add(string step) => Journal?.Add($"{Label}:{step}");
+
+    protected internal override void OnCreated() => Add("created");
+    protected internal override void OnActivated() => Add("activated");
+    protected internal override void OnFirstFrame() => Add("first");
+    protected internal override void OnFrame() => Add("frame");
+    protected internal override void OnAfterFrame() => Add("after");
+    protected internal override void OnDeactivated() => Add("deactivated");
+    protected internal override void OnDestroyed() => Add("destroyed");
+}
