@@ -1,1 +1,71 @@
-return 0;
+using System.Reflection;
+using ZT.Desktop.Hosting;
+using ZT.Platform.Hosting;
+
+namespace ZT.Desktop;
+
+/// <summary>The `zintrel` command: reads the command line and runs the game headless or in a window.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args, out string error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"zintrel: {error}");
+            Console.Error.Write(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(HostOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine("zintrel " + VersionText());
+            return 0;
+        }
+
+        // the headless host swaps in a temporary folder when none is given; a crash report goes to the asked one
+        string dataDirAsked = options.DataDir;
+        try
+        {
+            if (options.Headless) return RunHeadless(options);
+            if (!DisplayCheck.HasDisplay())
+            {
+                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+                return 2;
+            }
+            return DesktopHost.Run(CreateGame(), options);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        catch (Exception e)
+        {
+            CrashReport.Write(e, dataDirAsked);
+            return 1;
+        }
+    }
+
+    private static IGame CreateGame() => new ZT.Scenes.ZintrelGame();
+
+    private static int RunHeadless(HostOptions options)
+    {
+        using var host = HeadlessHost.Start(CreateGame(), options);
+        host.RunToEnd();
+        return 0;
+    }
+
+    private static string VersionText()
+    {
+        var assembly = typeof(Program).Assembly;
+        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "0";
+        int plus = version.IndexOf('+');
+        return plus < 0 ? version : version[..plus];
+    }
+}

@@ -28,11 +28,11 @@ public class Recorder : Component
 
     private void Add(string step) => Journal?.Add($"{Label}:{step}");
 
-    protected internal override void OnCreated() => Add("created");
-    protected internal override void OnActivated() => Add("activated");
-    protected internal override void OnFirstFrame() => Add("first");
-    protected internal override void OnFrame() => Add("frame");
-    protected internal override void OnAfterFrame() => Add("after");
-    protected internal override void OnDeactivated() => Add("deactivated");
-    protected internal override void OnDestroyed() => Add("destroyed");
+    protected override void OnCreated() => Add("created");
+    protected override void OnActivated() => Add("activated");
+    protected override void OnFirstFrame() => Add("first");
+    protected override void OnFrame() => Add("frame");
+    protected override void OnAfterFrame() => Add("after");
+    protected override void OnDeactivated() => Add("deactivated");
+    protected override void OnDestroyed() => Add("destroyed");
 }

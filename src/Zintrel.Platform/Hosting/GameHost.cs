@@ -32,6 +32,7 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set(Vibrations);
         Runtime.Services.Set(Os);
         Runtime.Services.Set(Options);
+        Runtime.Services.Set<Audio.IAudioDevice>(new Audio.RecordingAudioDevice());
 
         if (Options.TraceFile != null)
         {

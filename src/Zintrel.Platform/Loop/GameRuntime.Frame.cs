@@ -15,6 +15,7 @@ public sealed partial class GameRuntime
         // 1. input snapshot
         Input.BeginFrame();
         InputSource?.Poll(Input, Clock.FrameCount + 1);
+        UI.Update(this);
 
         // 2. frame time
         Clock.Advance(unscaledDelta);
@@ -39,7 +40,7 @@ public sealed partial class GameRuntime
         for (int i = 0; i < n; i++)
         {
             var c = _frameList[i];
-            if (c != null && c.Live && c.FirstFrameDone) c.OnFrame();
+            if (c != null && c.Live && c.FirstFrameDone) c.CallFrame();
         }
         Tweens.Update(Clock.Delta);
 
@@ -51,7 +52,7 @@ public sealed partial class GameRuntime
         for (int i = 0; i < n; i++)
         {
             var c = _afterFrameList[i];
-            if (c != null && c.Live && c.FirstFrameDone) c.OnAfterFrame();
+            if (c != null && c.Live && c.FirstFrameDone) c.CallAfterFrame();
         }
 
         // 8. released scene changes, then deferred destroys
@@ -72,7 +73,7 @@ public sealed partial class GameRuntime
             c.FirstFramePending = false;
             if (!c.Live || c.FirstFrameDone) continue;
             c.FirstFrameDone = true;
-            c.OnFirstFrame();
+            c.CallFirstFrame();
         }
         // ones activated during these steps wait for the next frame
         _firstFramePending.RemoveRange(0, n);

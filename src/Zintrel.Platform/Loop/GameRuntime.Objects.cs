@@ -97,7 +97,7 @@ public sealed partial class GameRuntime
         if (!c.Created)
         {
             c.Created = true;
-            c.OnCreated();
+            c.CallCreated();
             if (c.IsDestroyed || c.Live || !obj.ActiveInHierarchy) return;
         }
         if (!c.Enabled) return;
@@ -107,7 +107,7 @@ public sealed partial class GameRuntime
         if (frame) { c.FrameSlot = _frameList.Count; _frameList.Add(c); }
         if (after) { c.AfterFrameSlot = _afterFrameList.Count; _afterFrameList.Add(c); }
         if (!c.FirstFrameDone && !c.FirstFramePending) { c.FirstFramePending = true; _firstFramePending.Add(c); }
-        c.OnActivated();
+        c.CallActivated();
     }
 
     internal void ComponentBecameDormant(Component c)
@@ -117,7 +117,7 @@ public sealed partial class GameRuntime
         if (c.FrameSlot >= 0) { _frameList[c.FrameSlot] = null; c.FrameSlot = -1; _frameListDirty = true; }
         if (c.AfterFrameSlot >= 0) { _afterFrameList[c.AfterFrameSlot] = null; c.AfterFrameSlot = -1; _afterFrameListDirty = true; }
         Routines.StopAll(c);
-        c.OnDeactivated();
+        c.CallDeactivated();
     }
 
     private static (bool, bool) OverridesOf(Type t)
@@ -126,8 +126,8 @@ public sealed partial class GameRuntime
         {
             if (_overrides.TryGetValue(t, out var v)) return v;
             const BindingFlags f = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            bool frame = t.GetMethod(nameof(Component.OnFrame), f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
-            bool after = t.GetMethod(nameof(Component.OnAfterFrame), f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            bool frame = t.GetMethod("OnFrame", f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            bool after = t.GetMethod("OnAfterFrame", f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
             return _overrides[t] = (frame, after);
         }
     }
@@ -160,7 +160,7 @@ public sealed partial class GameRuntime
             if (c.IsDestroyed) continue;
             ComponentBecameDormant(c);
             c.IsDestroyed = true;
-            if (c.Created) c.OnDestroyed();
+            if (c.Created) c.CallDestroyed();
         }
         _objects.Remove(obj);
         Physics.ObjectDestroyed(obj);

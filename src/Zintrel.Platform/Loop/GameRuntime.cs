@@ -40,6 +40,9 @@ public sealed partial class GameRuntime
     public AppSettings App { get; }
     public PreferencesStore Preferences { get; }
 
+    /// <summary>Widget input: hit testing, clicks, drags, hover and keyboard focus.</summary>
+    public ZT.Platform.UI.UIEventSystem UI { get; } = new();
+
     /// <summary>The game's random numbers; hosts seed it from --seed.</summary>
     public Random Random { get; set; } = new();
 

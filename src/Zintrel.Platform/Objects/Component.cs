@@ -46,14 +46,24 @@ public abstract class Component
 
     internal void Attach(SceneObject obj) => Object = obj;
 
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnActivated() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnAfterFrame() { }
-    protected internal virtual void OnContactBegin(Contact contact) { }
-    protected internal virtual void OnDeactivated() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnActivated() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnAfterFrame() { }
+    protected virtual void OnContactBegin(Contact contact) { }
+    protected virtual void OnDeactivated() { }
+    protected virtual void OnDestroyed() { }
+
+    // the runtime drives the lifecycle through these; components override the protected steps
+    internal void CallCreated() => OnCreated();
+    internal void CallActivated() => OnActivated();
+    internal void CallFirstFrame() => OnFirstFrame();
+    internal void CallFrame() => OnFrame();
+    internal void CallAfterFrame() => OnAfterFrame();
+    internal void CallContactBegin(Contact contact) => OnContactBegin(contact);
+    internal void CallDeactivated() => OnDeactivated();
+    internal void CallDestroyed() => OnDestroyed();
 
     /// <summary>Starts a routine; it runs at once up to its first wait and ends with this component's deactivation.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);

@@ -10,14 +10,14 @@ public class FrameLoopTests
     private sealed class Ordered : Component
     {
         public List<string> Log;
-        protected internal override void OnFirstFrame()
+        protected override void OnFirstFrame()
         {
             Runtime.Tweens.DelayedCall(0f, () => Log.Add("tween"));
             StartRoutine(R());
         }
         private IEnumerator R() { while (true) { yield return null; Log.Add("routine"); } }
-        protected internal override void OnFrame() => Log.Add("frame");
-        protected internal override void OnAfterFrame() => Log.Add("after");
+        protected override void OnFrame() => Log.Add("frame");
+        protected override void OnAfterFrame() => Log.Add("after");
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class FrameLoopTests
     private sealed class Keeper : Component
     {
         public List<string> Log;
-        protected internal override void OnDeactivated() => Log.Add($"{Object.Name} off");
+        protected override void OnDeactivated() => Log.Add($"{Object.Name} off");
     }
 
     [Fact]

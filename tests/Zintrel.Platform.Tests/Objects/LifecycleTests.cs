@@ -115,6 +115,6 @@ public class LifecycleTests
     private sealed class ChildCounter : Component
     {
         public List<string> Journal;
-        protected internal override void OnCreated() => Journal.Add($"children={Pose.ChildCount}");
+        protected override void OnCreated() => Journal.Add($"children={Pose.ChildCount}");
     }
 }

@@ -1,0 +1,37 @@
+using ZT.Platform.Storage;
+
+namespace ZT.Desktop.Hosting;
+
+/// <summary>Turns an exception that ends the game into one line for the player and the full story in the log.</summary>
+internal static class CrashReport
+{
+    public static void Write(Exception error, string dataDirOption)
+    {
+        string logPath = AppendToLog(error, dataDirOption);
+        string message = FirstLine(error.Message);
+        string details = logPath != null ? $"; details in {logPath}" : "";
+        Console.Error.WriteLine($"zintrel: {message} ({error.GetType().Name}{details})");
+    }
+
+    private static string AppendToLog(Exception error, string dataDirOption)
+    {
+        try
+        {
+            string path = Path.Combine(DataFolder.Resolve(dataDirOption), "zintrel.log");
+            File.AppendAllText(path, $"[crash] {DateTime.Now:yyyy-MM-dd HH:mm:ss} {error}{Environment.NewLine}");
+            return path;
+        }
+        // the log is a courtesy: a crash report must never raise a second error
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return "unexpected error";
+        int cut = text.IndexOfAny(new[] { '\r', '\n' });
+        return cut < 0 ? text : text[..cut];
+    }
+}

@@ -1,0 +1,151 @@
+using Raylib_cs;
+using ZT.Desktop.Input;
+using ZT.Desktop.Rendering;
+using ZT.Platform.Hosting;
+using ZT.Platform.Input;
+using ZT.Platform.Services;
+
+namespace ZT.Desktop.Hosting;
+
+/// <summary>Runs a game in a Raylib window: real time, real devices, drawing, toasts and the screenshot.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const int DefaultFrameRate = 60;
+    private static readonly Color Background = new(38, 44, 58, 255);
+
+    private readonly GameHost _host;
+    private readonly UiBridge _ui = new();
+    private readonly SceneRenderer _scene = new();
+    private readonly DebugLine _debugLine = new();
+    private readonly FullscreenSwitch _fullscreen;
+    private readonly ScreenshotRequest _screenshot;
+    private readonly ToastQueue _toasts;
+    private readonly RaylibInput _devices = new();
+    private int _appliedFrameRate;
+    private bool _uiLoaded;
+    private bool _sceneLoaded;
+
+    private DesktopHost(GameHost host)
+    {
+        _host = host;
+        var options = host.Options;
+        _screenshot = new ScreenshotRequest(options.ScreenshotFile, options.ScreenshotAt);
+        _fullscreen = new FullscreenSwitch(options.WindowWidth, options.WindowHeight);
+        _toasts = host.Runtime.Services.Get<ToastQueue>();
+        _debugLine.Visible = options.Debug;
+
+        OpenWindow(options);
+        try
+        {
+            _scene.Load();
+            _sceneLoaded = true;
+            _ui.Load();
+            _uiLoaded = true;
+            PlugInput();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs the game until it quits, the --seconds budget is used or the window is closed; returns the exit code.</summary>
+    public static int Run(IGame game, HostOptions options)
+    {
+        using var host = new GameHost(game, options);
+        using var desktop = new DesktopHost(host);
+        return desktop.Loop();
+    }
+
+    private static void OpenWindow(HostOptions options)
+    {
+        if (!DisplayCheck.CanOpenWindow(out string problem))
+            throw new WindowUnavailableException($"zintrel: could not open a window: {problem}; {DisplayCheck.Hint}");
+        // GLFW's complaints about a missing display are warnings; the caller says it in one line instead
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // always-run: a minimised or covered window keeps the game going behind, as it does unfocused
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Zintrel");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException($"zintrel: could not open a window; {DisplayCheck.Hint}");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetWindowMinSize(320, 240);
+        // Esc belongs to the game (back and pause), not to raylib's quit
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    private void PlugInput()
+    {
+        var runtime = _host.Runtime;
+        // a script the game already holds (autoplay) keeps working, on top of the real devices
+        if (runtime.InputSource is ScriptedInput script && script.Inner == null) script.Inner = _devices;
+        else runtime.InputSource = new ScriptedInput { Inner = _devices };
+        runtime.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private int Loop()
+    {
+        if (_host.Options.Fullscreen) _fullscreen.Toggle();
+        var runtime = _host.Runtime;
+        while (true)
+        {
+            ApplyFrameRate();
+            runtime.MakeCurrent();
+            _host.Frame(Raylib.GetFrameTime());
+            HandleWindowKeys(runtime.Input);
+            bool lastFrame = _host.ShouldQuit || Raylib.WindowShouldClose();
+
+            Raylib.BeginDrawing();
+            DrawFrame();
+            if (_screenshot.IsDue(runtime.Clock.Time, lastFrame)) _screenshot.Capture();
+            Raylib.EndDrawing();
+            DrawStats.EndFrame();
+
+            if (lastFrame) break;
+        }
+        return _screenshot.Failed ? 1 : 0;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = _host.Runtime.App.TargetFrameRate > 0 ? _host.Runtime.App.TargetFrameRate : DefaultFrameRate;
+        if (fps == _appliedFrameRate) return;
+        // vsync does nothing under Xvfb; raylib's own pacing does
+        Raylib.SetTargetFPS(fps);
+        _appliedFrameRate = fps;
+    }
+
+    private void HandleWindowKeys(InputState input)
+    {
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) _fullscreen.Toggle();
+        if (input.GetKeyDown(Key.F3)) _debugLine.Toggle();
+    }
+
+    private void DrawFrame()
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        Draw3D(width, height);
+        _ui.Draw(_host.Runtime, width, height);
+        ToastPill.Draw(_toasts, Raylib.GetTime(), width, height);
+        _debugLine.Draw(_host.Runtime);
+    }
+
+    /// <summary>The world pass, under the widgets: the sky, then the scene's meshes and particles.</summary>
+    private void Draw3D(int width, int height)
+    {
+        Raylib.ClearBackground(Background);
+        _scene.Draw(_host.Runtime, width, height);
+    }
+
+    public void Dispose()
+    {
+        if (_uiLoaded) _ui.Unload();
+        if (_sceneLoaded) _scene.Unload();
+        _devices.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

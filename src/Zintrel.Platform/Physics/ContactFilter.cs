@@ -1,0 +1,41 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace ZT.Platform.Physics;
+
+/// <summary>Decides which shape pairs Jitter2 tests, records the ones that touch, and lets only pushing pairs respond.</summary>
+/// <remarks>
+/// Steps run on one thread, so recording from inside the filter needs no locking.
+/// </remarks>
+internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly PhysicsWorld _physics;
+    private readonly INarrowPhaseFilter _edges;
+
+    /// <param name="edges">Jitter2's own filter, kept so triangle edges still behave for pushing pairs.</param>
+    public ContactFilter(PhysicsWorld physics, INarrowPhaseFilter edges)
+    {
+        _physics = physics;
+        _edges = edges;
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = _physics.BindingOf(proxyA);
+        var b = _physics.BindingOf(proxyB);
+        return a != null && b != null && _physics.CanTouch(a, b);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+        ref JVector normal, ref float penetration)
+    {
+        var a = _physics.BindingOf(shapeA);
+        var b = _physics.BindingOf(shapeB);
+        if (a == null || b == null) return false;
+        _physics.RecordTouch(a, b);
+        // a contact the game moves through (segments, food, rocks) must not shove the head aside
+        if (!a.Collider.PushesBodies && !b.Collider.PushesBodies) return false;
+        return _edges == null || _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+}

@@ -1,0 +1,42 @@
+using ZT.Platform.Loop;
+using ZT.Platform.Services;
+
+namespace ZT.Common;
+
+/// <summary>Shows a long toast message at the bottom of the screen through the OS bridge.</summary>
+public sealed class AndroidToast
+{
+    private static AndroidToast _instance;
+    private static readonly object Gate = new();
+
+    private OsClass _toastClass;
+    private OsClass _playerClass;
+    private OsBridge _bridge;
+
+    public static AndroidToast GetInstance()
+    {
+        lock (Gate) return _instance ??= new AndroidToast();
+    }
+
+    internal static void ResetForNewGame()
+    {
+        lock (Gate) _instance = null;
+    }
+
+    /// <summary>Called from the frame thread and from SDK callbacks on their own threads.</summary>
+    public void ShowToast(string message)
+    {
+        var bridge = GameRuntime.Current?.Services.Get<OsBridge>();
+        if (bridge == null) return;
+        lock (Gate)
+        {
+            if (_bridge != bridge) { _bridge = bridge; _toastClass = null; _playerClass = null; }
+            _toastClass ??= bridge.GetClass(OsBridge.ToastClass);
+            _playerClass ??= bridge.GetClass(OsBridge.PlayerClass);
+        }
+        var activity = _playerClass.GetStatic<OsObject>("currentActivity");
+        int length = _toastClass.GetStatic<int>("LENGTH_LONG");
+        var toast = _toastClass.CallStatic<OsObject>("makeText", activity, message, length);
+        toast.Call("show");
+    }
+}

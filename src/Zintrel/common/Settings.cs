@@ -1,0 +1,43 @@
+using ZT.Platform.Loop;
+using ZT.Platform.Services;
+
+namespace ZT.Common;
+
+/// <summary>The settings store: reads the record once from the preferences, hands the same record to every reader.</summary>
+public sealed class Settings
+{
+    private const string PreferenceKey = "Settings";
+
+    private static Settings _instance;
+    private SettingsData _currentSettings;
+
+    public static Settings GetInstance() => _instance ??= new Settings();
+
+    internal static void ResetForNewGame() => _instance = null;
+
+    public SettingsData GetSettings()
+    {
+        if (_currentSettings != null) return _currentSettings;
+        string text = Preferences?.GetString(PreferenceKey, "") ?? "";
+        if (string.IsNullOrEmpty(text)) _currentSettings = new SettingsData();
+        else if (!SettingsData.TryParse(text, out _currentSettings))
+        {
+            // a hand-broken record: play with defaults, keep the text until the player changes a setting
+            Log.Runtime("the stored settings are not a JSON object; using the defaults");
+        }
+        return _currentSettings;
+    }
+
+    public void SaveSettings(SettingsData settingsData)
+    {
+        if (settingsData == null) return;
+        string json = settingsData.ToJson();
+        var prefs = Preferences;
+        if (prefs == null) return;
+        if (prefs.GetString(PreferenceKey, "") == json) return;
+        Log.Message("Saving settings: {0}".ToGreen(), json);
+        prefs.SetString(PreferenceKey, json);
+    }
+
+    private static Platform.Storage.PreferencesStore Preferences => GameRuntime.Current?.Preferences;
+}

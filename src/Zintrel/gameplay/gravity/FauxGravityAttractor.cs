@@ -1,0 +1,43 @@
+using System.Numerics;
+using ZT.Platform.Loop;
+using ZT.Platform.Objects;
+using ZT.Platform.Physics;
+
+namespace ZT.Gameplay.Gravity;
+
+/// <summary>The planet's pull: draws held bodies toward its centre and turns them upright on its surface.</summary>
+public sealed class FauxGravityAttractor : Component
+{
+    private float _gravity = -10f;
+    private float _rotateSpeed = 50f;
+
+    private static FauxGravityAttractor _instance;
+
+    public static FauxGravityAttractor GetInstance()
+    {
+        var cached = _instance;
+        // one left over from a destroyed scene, or from another runtime (a fresh host), is stale
+        if (cached == null || cached.IsDestroyed || cached.Object.IsDestroyed || cached.Runtime != GameRuntime.Current)
+            _instance = GameRuntime.Current?.FindFirst<FauxGravityAttractor>();
+        return _instance;
+    }
+
+    /// <summary>One frame's pull toward the centre and one frame's turn toward upright.</summary>
+    public void Attract(Pose body, RigidBody rb)
+    {
+        var g = SafeNormalize(body.Position - Pose.Position);
+        rb.AddForce(g * _gravity);
+
+        var rotation = body.Rotation;
+        // applied after the current rotation, so only the tilt goes and the heading stays
+        var target = g == Vector3.Zero ? rotation : Pose.FromToRotation(body.Up, g) * rotation;
+        float t = Math.Clamp(_rotateSpeed * GameTime.Delta, 0f, 1f);
+        body.Rotation = Quaternion.Slerp(rotation, target, t);
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v)
+    {
+        float length = v.Length();
+        return length > 1e-5f ? v / length : Vector3.Zero;
+    }
+}

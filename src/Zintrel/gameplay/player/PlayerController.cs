@@ -1,0 +1,166 @@
+using System.Numerics;
+using ZT.Audio;
+using ZT.Common;
+using ZT.Gameplay.Inputs;
+using ZT.Gameplay.Spawner;
+using ZT.Platform.Input;
+using ZT.Platform.Loop;
+using ZT.Platform.Objects;
+using ZT.Platform.Physics;
+using ZT.Platform.Rendering;
+using ZT.UI;
+using ZT.UI.Common;
+
+namespace ZT.Gameplay.Player;
+
+/// <summary>The snake's head: crawls along the input's direction, speeds up with food and ends the run on a fatal contact.</summary>
+public sealed class PlayerController : Component
+{
+    // the four segments nearest the head cannot be reached by turning, so touching them is not a crash
+    private const int FIRST_FATAL_SEGMENT_INDEX = 4;
+    private const float SPEED_STEP = 0.5f;
+
+    internal float _maxSpeed = 22f;
+    internal Material _defaultMaterial;
+    internal Material _invisibleMaterial;
+
+    private RigidBody _rigidbody;
+    private MeshRenderer _meshRenderer;
+    private bool _canMove;
+    private InputManager _inputManager;
+    private ushort _foodCounter;
+    private float _movementSpeed = 8f;
+    private bool _isInvisible;
+    private Pose _transform;
+
+    public float GetSpeed() => _movementSpeed;
+
+    public Material GetDefaultMaterial() => _defaultMaterial;
+
+    public Material GetInvisibleMaterial() => _invisibleMaterial;
+
+    protected override void OnCreated()
+    {
+        _rigidbody = GetComponent<RigidBody>();
+        _meshRenderer = GetComponent<MeshRenderer>();
+        _inputManager = ManagerFactory.Get<InputManager>();
+        _foodCounter = 0;
+        _transform = Pose;
+    }
+
+    protected override void OnDestroyed()
+    {
+        _inputManager = null;
+        _rigidbody = null;
+    }
+
+    protected override void OnActivated()
+    {
+        var hub = EventManager.GetInstance();
+        hub.onRevive += OnRevive;
+        hub.onGameStart += OnGameStart;
+        hub.onResume += OnResume;
+        hub.onPause += OnGamePause;
+        hub.onGameOver += OnGameOver;
+        hub.onEatFood += OnEatFood;
+        hub.onInvisiblePowerUp += OnInvisiblePowerUp;
+    }
+
+    protected override void OnDeactivated()
+    {
+        var hub = EventManager.GetInstance();
+        hub.onRevive -= OnRevive;
+        hub.onGameStart -= OnGameStart;
+        hub.onResume -= OnResume;
+        hub.onPause -= OnGamePause;
+        hub.onGameOver -= OnGameOver;
+        hub.onEatFood -= OnEatFood;
+        hub.onInvisiblePowerUp -= OnInvisiblePowerUp;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_canMove)
+        {
+            var local = _inputManager.GetMovementDirection();
+            var world = _transform.TransformDirection(local);
+            // set on the pose, not through the body: the straight step lifts the head a little and gravity lays it back down
+            _transform.Position += world * (_movementSpeed * GameTime.Delta);
+            return;
+        }
+        TryStartWithTouch();
+    }
+
+    protected override void OnContactBegin(Contact contact) => HandleCollision(contact.Other);
+
+    private void TryStartWithTouch()
+    {
+        if (IsOpen(ManagerFactory.Get<GameOverUIPanel>()) || IsOpen(ManagerFactory.Get<GameplayPauseUIPanel>())) return;
+        if (Settings.GetInstance().GetSettings().GetControls() != GlobalConstants.ControlType.Touch) return;
+        // a steering key counts as the finger that would have made the same swipe
+        if (GameInput.TouchCount == 0 && KeyboardSteering.PressedDirection(GameInput.State) == Vector2.Zero) return;
+        _canMove = true;
+        EventManager.GetInstance().OnGameStart();
+    }
+
+    // a scene without one of the panels simply has nothing open that could block the start
+    private static bool IsOpen(PanelBase panel) => panel != null && panel.IsOpen();
+
+    private void HandleCollision(SceneObject other)
+    {
+        if (_isInvisible) return;
+        if (other.CompareTag(GlobalConstants.Tree)) GameOver();
+        else if (other.CompareTag(GlobalConstants.SnakeBody) && other.Pose.SiblingIndex >= FIRST_FATAL_SEGMENT_INDEX) GameOver();
+    }
+
+    private void GameOver()
+    {
+        _canMove = false;
+        if (Settings.GetInstance().GetSettings().ShouldVibrate()) Vibration.Vibrate(GlobalConstants.GameOverVibrateDuration);
+        ManagerFactory.Get<AudioManager>()?.PlaySnakeHitSound();
+        EventManager.GetInstance().OnGameOver();
+    }
+
+    private void OnGameStart() => _canMove = true;
+
+    private void OnGameOver()
+    {
+        _canMove = false;
+        _rigidbody.Constraints = RigidBodyConstraints.FreezeAll;
+    }
+
+    private void OnEatFood(Food food)
+    {
+        _foodCounter++;
+        // a fixed step, so a top speed between two steps is overshot by the last one
+        if (_movementSpeed < _maxSpeed && _foodCounter % GlobalConstants.FoodCountForSpeedIncrease == 0)
+            _movementSpeed += SPEED_STEP;
+    }
+
+    private void OnRevive()
+    {
+        _rigidbody.Constraints = RigidBodyConstraints.FreezeRotation;
+        _canMove = true;
+    }
+
+    private void OnGamePause()
+    {
+        _canMove = false;
+        _rigidbody.Constraints = RigidBodyConstraints.FreezeAll;
+        // one call stops every timer of the run: power-ups, countdowns, achievements
+        Runtime.Tweens.PauseAll();
+    }
+
+    private void OnResume()
+    {
+        _rigidbody.Constraints = RigidBodyConstraints.FreezeRotation;
+        _canMove = true;
+        Runtime.Tweens.ResumeAll();
+    }
+
+    private void OnInvisiblePowerUp(bool isInvisible)
+    {
+        _isInvisible = isInvisible;
+        _meshRenderer.SharedMaterial = isInvisible ? _invisibleMaterial : _defaultMaterial;
+    }
+}

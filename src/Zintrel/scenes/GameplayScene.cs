@@ -1,0 +1,194 @@
+using System.Numerics;
+using ZT.Common;
+using ZT.Content;
+using ZT.Gameplay;
+using ZT.Gameplay.Gravity;
+using ZT.Gameplay.Inputs;
+using ZT.Gameplay.Player;
+using ZT.Gameplay.Spawner;
+using ZT.Platform.Objects;
+using ZT.Platform.Physics;
+using ZT.Platform.Rendering;
+using ZT.Platform.UI;
+using ZT.UI;
+using static ZT.Scenes.SceneKit;
+using static ZT.Scenes.WorldKit;
+
+namespace ZT.Scenes;
+
+/// <summary>The gameplay scene: the planet, its trees, the snake, food, the camera and the in-game display.</summary>
+/// <remarks>Creation order is activation order, which decides hub handler order: the score before the head.</remarks>
+internal static class GameplayScene
+{
+    public const float PlanetRadius = 10f;
+    public const float ItemRadius = 10.2f;
+    private const int TreeCount = 12;
+    private const int WorldSeed = 7;
+
+    public static void Build(Scene scene)
+    {
+        var looks = new Looks();
+        new SceneObject("GameplayMenuManager").AddComponent<GameplayMenuManager>();
+        new SceneObject("ScoreManager").AddComponent<ScoreManager>();
+        BuildPlanet(looks);
+        BuildTrees(looks);
+        BuildSnake(looks);
+        // after the head: the touch that starts a run must not also be read as a swipe
+        var input = new SceneObject("InputManager");
+        input.AddComponent<InputManager>();
+        var steering = input.AddComponent<KeyboardSteering>();
+        BuildFood(looks);
+        BuildCamera();
+        BuildHud(steering);
+    }
+
+    /// <summary>Materials shared by the scene's renderers (vertex colours carry the look; materials tint).</summary>
+    private sealed class Looks
+    {
+        public readonly Material World = new("World", Color.White);
+        public readonly Material Snake = new("Snake", Color.White);
+        public readonly Material SnakeInvisible = new("SnakeInvisible", new Color(1f, 1f, 1f, 0.35f), translucent: true);
+        public readonly Material Items = new("Items", Color.White);
+    }
+
+    private static void BuildPlanet(Looks looks)
+    {
+        var planet = Drawn("Planet", PlanetMesh.Create(PlanetRadius, WorldSeed), looks.World);
+        planet.Layer = PhysicsLayers.World;
+        planet.AddComponent<SphereCollider>().Radius = PlanetRadius;
+        planet.GetComponent<SphereCollider>().PushesBodies = true;
+        planet.AddComponent<FauxGravityAttractor>();
+    }
+
+    private static void BuildTrees(Looks looks)
+    {
+        var trees = new SceneObject("Trees");
+        var rng = new Random(WorldSeed);
+        int placed = 0;
+        var spots = new List<Vector3>();
+        while (placed < TreeCount)
+        {
+            var up = RandomDirection(rng);
+            // keep the head's start (the top) and the first stretch ahead of it clear
+            if (Vector3.Dot(up, Vector3.UnitY) > 0.8f) continue;
+            if (spots.Exists(s => Vector3.Dot(s, up) > 0.95f)) continue;
+            spots.Add(up);
+            var tree = Drawn($"Tree{placed}", TreeMesh.Create(WorldSeed * 31 + placed), looks.World, trees);
+            tree.Tag = GlobalConstants.Tree;
+            tree.Layer = PhysicsLayers.Tree;
+            StandOn(tree, up, PlanetRadius - 0.05f, heading: rng.Next(360));
+            var trunk = tree.AddComponent<CapsuleCollider>();
+            trunk.Radius = 0.45f;
+            trunk.Height = 2.4f;
+            trunk.Center = new Vector3(0, 1.2f, 0);
+            placed++;
+        }
+    }
+
+    private static void BuildSnake(Looks looks)
+    {
+        var head = Drawn("Player", SnakeHeadMesh.Create(), looks.Snake);
+        head.Tag = GlobalConstants.Player;
+        head.Layer = PhysicsLayers.Player;
+        StandOn(head, Vector3.UnitY, PlanetRadius + 0.3f);
+        var body = head.AddComponent<RigidBody>();
+        body.Mass = 1f;
+        body.Constraints = RigidBodyConstraints.FreezeRotation;
+        head.AddComponent<SphereCollider>().Radius = 0.35f;
+        head.AddComponent<FauxGravityBody>();
+        var player = head.AddComponent<PlayerController>();
+        player._defaultMaterial = looks.Snake;
+        player._invisibleMaterial = looks.SnakeInvisible;
+
+        var snake = new SceneObject("SnakeBody");
+        var controller = snake.AddComponent<SnakeBodyController>();
+        int made = 0;
+        controller._bodyTemplate = new Prefab("Segment", () =>
+        {
+            var color = made++ % 2 == 0 ? SnakeSegmentMesh.DarkGreen : SnakeSegmentMesh.LightGreen;
+            var segment = Drawn("Segment", SnakeSegmentMesh.Create(color), looks.Snake);
+            segment.Tag = GlobalConstants.SnakeBody;
+            segment.Layer = PhysicsLayers.Default;
+            var box = segment.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.6f, 0.6f, 0.6f);
+            segment.AddComponent<SnakeBody>()._collider = box;
+            return segment;
+        });
+    }
+
+    private static void BuildFood(Looks looks)
+    {
+        var parent = new SceneObject("Foods");
+        var spawner = new SceneObject("FoodSpawner").AddComponent<FoodSpawner>();
+        // a little larger than life, so it reads from the camera's height
+        var foodMesh = MeshCombine.Combine(new[] { (FoodMesh.Create(), Matrix4x4.CreateScale(1.5f)) }, "Food");
+        spawner._parent = parent.Pose;
+        spawner._worldRadius = ItemRadius;
+        spawner._template = new Prefab("Food", () =>
+        {
+            var food = Drawn("Food", foodMesh, looks.Items);
+            food.Layer = PhysicsLayers.Food;
+            food.AddComponent<SphereCollider>().Radius = 0.4f;
+            var burst = food.AddComponent<ParticleBurst>();
+            burst.Count = 18;
+            burst.Colors = new[] { Color.Hex("#FF6B35"), Color.Hex("#FFB703"), Color.Hex("#6BBF59") };
+            burst.Lifetime = 0.5f;
+            burst.MainDuration = 0.5f;
+            food.AddComponent<Food>()._foodCollectParticles = burst;
+            return food;
+        });
+    }
+
+    private static void BuildCamera()
+    {
+        var camera = new SceneObject("Main Camera");
+        camera.Pose.Position = new Vector3(0, 25, 0);
+        camera.Pose.Rotation = Pose.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        camera.AddComponent<Camera>().FieldOfView = 60f;
+        camera.AddComponent<CameraController>();
+    }
+
+    private static void BuildHud(KeyboardSteering steering)
+    {
+        var canvas = Canvas("HudCanvas", sortOrder: 10);
+        var holder = Fill(canvas, "GameplayUI");
+        var panel = holder.AddComponent<GameplayUIPanel>();
+        // no panel group: the display must not catch the touches that steer the snake
+        var root = Fill(holder, "GameplayUIRoot");
+        root.SetActive(false);
+
+        var scoreCard = Box(root, "ScoreCard", Top, new Vector2(0, -30), new Vector2(460, 110), pivot: Top);
+        Paint(scoreCard, Palette.Card, radius: 55, shadow: true);
+        panel._scoreText = Label(scoreCard, "ScoreText", "0", Palette.HeadingSize, Palette.Text, bold: true);
+
+        var pause = Button(root, "PauseButton", "II", TopRight, new Vector2(-40, -30), new Vector2(110, 110), panel.OnClickPause, fontSize: Palette.BodySize);
+        pause.IsBackAction = true;
+        Button(root, "MenuButton", "Menu", TopLeft, new Vector2(40, -30), new Vector2(220, 110), panel.OnClickMenu);
+
+        panel._panelRoot = root;
+        panel._isStackable = true;
+        panel._shouldHidePreviousPanel = false;
+
+        BuildOnScreenControls(canvas, steering);
+    }
+
+    private static void BuildOnScreenControls(SceneObject canvas, KeyboardSteering steering)
+    {
+        var pad = Box(canvas, "OnScreenControls", BottomRight, new Vector2(-60, 60), new Vector2(420, 420), pivot: BottomRight);
+        var controls = pad.AddComponent<OnScreenControls>();
+        steering._upButton = Button(pad, "UpButton", "^", Top, Vector2.Zero, new Vector2(140, 140), controls.OnClickUp);
+        steering._downButton = Button(pad, "DownButton", "v", Bottom, Vector2.Zero, new Vector2(140, 140), controls.OnClickDown);
+        steering._leftButton = Button(pad, "LeftButton", "<", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(140, 140), controls.OnClickLeft);
+        steering._rightButton = Button(pad, "RightButton", ">", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(140, 140), controls.OnClickRight);
+    }
+
+    private static Vector3 RandomDirection(Random rng)
+    {
+        while (true)
+        {
+            var v = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1);
+            float l = v.Length();
+            if (l > 0.1f && l <= 1f) return v / l;
+        }
+    }
+}

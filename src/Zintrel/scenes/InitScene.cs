@@ -1,0 +1,49 @@
+using System.Numerics;
+using ZT.Common;
+using ZT.Gameplay.Inputs;
+using ZT.Platform.Hosting;
+using ZT.Platform.Objects;
+using ZT.Platform.UI;
+using ZT.UI.Common;
+using static ZT.Scenes.SceneKit;
+
+namespace ZT.Scenes;
+
+/// <summary>The start-up scene: the kept-alive root with the scene loader and the loading panel.</summary>
+internal static class InitScene
+{
+    public static void Build(Scene scene)
+    {
+        var root = new SceneObject("GameRoot");
+        root.AddComponent<GameInitializer>();
+        root.AddComponent<SceneLoadManager>();
+        if (root.Runtime.Services.Get<HostOptions>()?.Autoplay == true) root.AddComponent<AutoPilot>();
+        BuildLoadingPanel(root);
+    }
+
+    private static void BuildLoadingPanel(SceneObject root)
+    {
+        var canvas = Canvas("LoadingCanvas", sortOrder: 50, parent: root);
+        var holder = Fill(canvas, "Loading");
+        var panel = holder.AddComponent<LoadingUIPanel>();
+        var (panelRoot, group) = PanelRoot(holder, "LoadingPanel");
+        Paint(panelRoot, Palette.Backdrop);
+        group.BlocksRaycasts = true;
+
+        Label(panelRoot, "Title", "ZINTREL", Palette.TitleSize * 1.2f, Palette.Accent, Center, new Vector2(0, 120), new Vector2(1200, 180), bold: true);
+        Label(panelRoot, "Hint", "Loading", Palette.BodySize, Palette.TextDim, Center, new Vector2(0, -20), new Vector2(800, 60));
+
+        var track = Box(panelRoot, "ProgressTrack", Center, new Vector2(0, -110), new Vector2(720, 28));
+        Paint(track, Palette.Track, radius: 14);
+        var fill = Fill(track, "ProgressFill");
+        var bar = Paint(fill, Palette.Accent, radius: 14);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+
+        panel._panelRoot = panelRoot;
+        panel._isStackable = false;
+        panel._shouldHidePreviousPanel = false;
+        panel._progressImage = bar;
+        panel._canvasGroup = group;
+    }
+}

@@ -1,0 +1,33 @@
+using ZT.Common;
+using ZT.Platform.UI;
+using ZT.UI.Common;
+
+namespace ZT.UI;
+
+/// <summary>The in-game display: the run's score and the pause button.</summary>
+public sealed class GameplayUIPanel : PanelBase
+{
+    internal TextLabel _scoreText;
+
+    /// <summary>Shows the score, already formatted by the score manager.</summary>
+    public void SetScore(string score)
+    {
+        if (_scoreText != null) _scoreText.Text = score;
+    }
+
+    public void OnClickPause()
+    {
+        PlayTouchSound();
+        var pausePanel = UIFactory.Get<GameplayPauseUIPanel>();
+        if (pausePanel == null) return;
+        // opening the pause panel is what pauses the run
+        PanelStacker.AddPanel(pausePanel);
+    }
+
+    /// <summary>Back to the main menu from the run; stands in until the pause panel offers it.</summary>
+    public void OnClickMenu()
+    {
+        PlayTouchSound();
+        ManagerFactory.Get<SceneLoadManager>()?.LoadSceneAsync(GlobalConstants.MenuScene);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using ZT.Platform.Hosting;
+
+namespace ZT.Platform.Tests.Hosting;
+
+public class HostOptionsTests
+{
+    private static HostOptions Parse(string commandLine, out string error) =>
+        HostOptions.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), out error);
+
+    private static string FieldText(HostOptions options, string field)
+    {
+        var value = typeof(HostOptions).GetField(field).GetValue(options);
+        return value == null ? "null" : Convert.ToString(value, CultureInfo.InvariantCulture);
+    }
+
+    [Theory]
+    [InlineData("", "WindowWidth", "1280")]
+    [InlineData("", "WindowHeight", "720")]
+    [InlineData("", "Ads", "fill")]
+    [InlineData("", "Seconds", "null")]
+    [InlineData("", "Headless", "False")]
+    [InlineData("--data-dir /tmp/zt", "DataDir", "/tmp/zt")]
+    [InlineData("--config deploy.json", "ConfigFile", "deploy.json")]
+    [InlineData("--headless", "Headless", "True")]
+    [InlineData("--fixed-step 0.02", "FixedStep", "0.02")]
+    [InlineData("--seconds 4", "Seconds", "4")]
+    [InlineData("--seconds 2.5", "Seconds", "2.5")]
+    [InlineData("--seconds 1e1", "Seconds", "10")]
+    [InlineData("--seed 42", "Seed", "42")]
+    [InlineData("--seed -7", "Seed", "-7")]
+    [InlineData("--trace t.jsonl", "TraceFile", "t.jsonl")]
+    [InlineData("--screenshot s.png", "ScreenshotFile", "s.png")]
+    [InlineData("--screenshot s.png", "ScreenshotAt", "null")]
+    [InlineData("--screenshot s.png --screenshot-at 1.5", "ScreenshotAt", "1.5")]
+    [InlineData("--screenshot-at 1.5 --screenshot s.png", "ScreenshotAt", "1.5")] // order does not matter
+    [InlineData("--window 800x600", "WindowWidth", "800")]
+    [InlineData("--window 800x600", "WindowHeight", "600")]
+    [InlineData("--window 1024X768", "WindowHeight", "768")]
+    [InlineData("--window 320x240", "WindowWidth", "320")]                       // the smallest allowed
+    [InlineData("--fullscreen", "Fullscreen", "True")]
+    [InlineData("--ads nofill", "Ads", "nofill")]
+    [InlineData("--ads slow", "Ads", "slow")]
+    [InlineData("--autoplay", "Autoplay", "True")]
+    [InlineData("--debug", "Debug", "True")]
+    [InlineData("--help", "Help", "True")]
+    [InlineData("-h", "Help", "True")]
+    [InlineData("--version", "Version", "True")]
+    [InlineData("--seconds 3 --seconds 5", "Seconds", "5")]                      // the last one wins
+    [InlineData("--headless --seconds 4 --data-dir d --trace t.jsonl", "TraceFile", "t.jsonl")]
+    public void A_good_command_line_sets_its_option(string commandLine, string field, string expected)
+    {
+        var options = Parse(commandLine, out string error);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal(expected, FieldText(options, field));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("-x", "-x")]
+    [InlineData("play", "play")]
+    [InlineData("--headless --bogus --seconds 4", "--bogus")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--config", "--config")]
+    [InlineData("--trace", "--trace")]
+    [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--seconds", "--seconds")]
+    [InlineData("--window", "--window")]
+    [InlineData("--ads", "--ads")]
+    [InlineData("--seed", "--seed")]
+    [InlineData("--headless --seconds", "--seconds")]
+    [InlineData("--seconds 0", "--seconds")]
+    [InlineData("--seconds -1", "--seconds")]
+    [InlineData("--seconds four", "four")]
+    [InlineData("--seconds 1,5", "1,5")]
+    [InlineData("--seconds NaN", "--seconds")]
+    [InlineData("--seconds Infinity", "--seconds")]
+    [InlineData("--fixed-step 0", "--fixed-step")]
+    [InlineData("--fixed-step x", "--fixed-step")]
+    [InlineData("--screenshot s.png --screenshot-at 0", "--screenshot-at")]
+    [InlineData("--screenshot s.png --screenshot-at soon", "--screenshot-at")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--seed 99999999999", "--seed")]
+    [InlineData("--seed x", "--seed")]
+    [InlineData("--screenshot-at 2", "--screenshot")]
+    [InlineData("--window 1280", "--window")]
+    [InlineData("--window 1280x", "--window")]
+    [InlineData("--window x720", "--window")]
+    [InlineData("--window 1280x720x2", "--window")]
+    [InlineData("--window 1280*720", "--window")]
+    [InlineData("--window 319x240", "--window")]
+    [InlineData("--window 320x239", "--window")]
+    [InlineData("--window -1280x720", "--window")]
+    [InlineData("--window 20000x720", "--window")]
+    [InlineData("--window wide", "--window")]
+    [InlineData("--ads none", "--ads")]
+    [InlineData("--ads FILL", "--ads")]
+    public void A_bad_command_line_is_refused_with_a_reason_naming_it(string commandLine, string named)
+    {
+        var options = Parse(commandLine, out string error);
+
+        Assert.Null(options);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void Every_option_the_usage_names_is_understood()
+    {
+        var values = new Dictionary<string, string>
+        {
+            ["--data-dir"] = "d", ["--config"] = "c.json", ["--fixed-step"] = "0.02", ["--seconds"] = "4",
+            ["--seed"] = "1", ["--trace"] = "t.jsonl", ["--screenshot"] = "s.png", ["--window"] = "800x600", ["--ads"] = "slow",
+        };
+        var named = HostOptions.Usage.Split(new[] { ' ', '\n', '[', ']', '|' }, StringSplitOptions.RemoveEmptyEntries)
+            .Where(w => w.StartsWith("--", StringComparison.Ordinal)).Distinct().ToList();
+        Assert.Contains("--screenshot-at", named);
+
+        foreach (string option in named.Where(o => o != "--screenshot-at"))
+        {
+            var args = values.TryGetValue(option, out string v) ? new[] { option, v } : new[] { option };
+            Assert.True(HostOptions.Parse(args, out string error) != null, $"{option}: {error}");
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using ZT.Platform.Hosting;
+using ZT.Scenes;
+
+namespace ZT.Tests.Scenes;
+
+/// <summary>Starts the real game on the headless host with a data folder the test owns.</summary>
+public static class GameRun
+{
+    public static HeadlessHost Start(string dataDir = null, float step = 1f / 60f, params string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error) ?? throw new ArgumentException(error);
+        options.DataDir = dataDir ?? NewDataDir();
+        options.FixedStep = step;
+        return HeadlessHost.Start(new ZintrelGame(), options);
+    }
+
+    public static string NewDataDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zintrel-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

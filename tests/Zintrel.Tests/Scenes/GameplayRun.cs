@@ -1,0 +1,76 @@
+using System.Numerics;
+using ZT.Common;
+using ZT.Gameplay.Player;
+using ZT.Gameplay.Spawner;
+using ZT.Platform.Hosting;
+using ZT.Platform.Input;
+
+namespace ZT.Tests.Scenes;
+
+/// <summary>A run of the real gameplay scene on the headless host, reached through the menu as a player would.</summary>
+public sealed class GameplayRun : IDisposable
+{
+    public readonly HeadlessHost Game;
+    public int FoodsEaten, GameOvers, GameStarts;
+
+    public GameplayRun(params string[] args)
+    {
+        string dir = GameRun.NewDataDir();
+        // a returning player: the tutorials were shown at the first start
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"TutorialFinished\":1}");
+        Game = GameRun.Start(dir, 1f / 60f, args);
+        Assert.True(Game.RunUntil(() => Game.ActiveScene == "MainMenu", 3f));
+        Game.RunSeconds(0.3f);
+        Assert.True(Game.Click("Play"));
+        Assert.True(Game.RunUntil(() => Game.ActiveScene == "Gameplay", 3f));
+        var hub = EventManager.GetInstance();
+        hub.onEatFood += _ => FoodsEaten++;
+        hub.onGameOver += () => GameOvers++;
+        hub.onGameStart += () => GameStarts++;
+        Game.RunSeconds(0.2f);
+    }
+
+    public PlayerController Head => Game.Find<PlayerController>();
+    public SnakeBodyController Body => Game.Find<SnakeBodyController>();
+
+    public Vector2 ScreenCentre => Game.ScreenSize * 0.5f;
+
+    /// <summary>A swipe across the middle of the screen; up is (0, 1).</summary>
+    public void Swipe(Vector2 direction)
+    {
+        var from = ScreenCentre - direction * 150f;
+        Game.Swipe(from, from + direction * 300f);
+        Game.Step(4);
+    }
+
+    public void StartMoving(Vector2 direction)
+    {
+        Game.Tap(ScreenCentre);
+        Game.Step(3);
+        Assert.Equal(1, GameStarts);
+        Swipe(direction);
+    }
+
+    /// <summary>Puts a food item on the head's path and runs until it has been eaten.</summary>
+    public void FeedAhead()
+    {
+        int before = FoodsEaten;
+        var head = Head.Pose;
+        // an eaten item stays a moment with its shape off before it goes back to the pool
+        var food = Game.Runtime.Objects.First(o => o.ActiveInHierarchy && o.GetComponent<Food>() != null
+            && o.GetComponent<ZT.Platform.Physics.SphereCollider>() is { Enabled: true });
+        var direction = head.Forward;
+        var velocity = Game.Runtime.Objects.Contains(head.Object) ? head.Position - _lastHead : Vector3.Zero;
+        var ahead = head.Position + (velocity.LengthSquared() > 1e-6f ? Vector3.Normalize(velocity) : direction) * 1.5f;
+        food.Pose.Position = Vector3.Normalize(ahead) * 10.2f;
+        Assert.True(Game.RunUntil(() => FoodsEaten > before, 2f), "the food on the head's path was not eaten");
+        _lastHead = Head.Pose.Position;
+        Game.Step(1);
+    }
+
+    private Vector3 _lastHead;
+
+    public void Track() => _lastHead = Head.Pose.Position;
+
+    public void Dispose() => Game.Dispose();
+}

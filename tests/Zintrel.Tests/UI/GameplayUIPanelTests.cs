@@ -1,0 +1,119 @@
+using ZT.Audio;
+using ZT.Common;
+using ZT.Platform.Audio;
+using ZT.Platform.Objects;
+using ZT.Platform.UI;
+using ZT.Tests.Gameplay;
+using ZT.UI;
+using ZT.UI.Common;
+
+namespace ZT.Tests.UI;
+
+public class GameplayUIPanelTests
+{
+    private readonly RecordingAudioDevice _device = new();
+
+    public GameplayUIPanelTests() => SpawnTestScene.ResetSingletons();
+
+    private sealed class Fixture
+    {
+        public readonly TestWorld World;
+        public GameplayUIPanel Display;
+        public GameplayPauseUIPanel Pause;
+
+        public Fixture(RecordingAudioDevice device, bool pausePanel, bool sceneLoader = false)
+        {
+            World = new TestWorld(_ =>
+            {
+                var audio = new SceneObject("Audio");
+                var manager = audio.AddComponent<AudioManager>();
+                manager._soundSource = audio.AddComponent<AudioSource>();
+                manager._touchSound = new AudioClip("touch", new float[441]);
+
+                Display = Panel<GameplayUIPanel>("GameplayUI", stackable: true, hidesPrevious: false);
+                Display._scoreText = Display.Object.AddComponent<TextLabel>();
+                if (pausePanel) Pause = Panel<GameplayPauseUIPanel>("PauseUI", stackable: true, hidesPrevious: true);
+                if (sceneLoader) SceneLoader();
+            });
+            World.Runtime.Services.Set<IAudioDevice>(device);
+            World.Runtime.Scenes.Register(GlobalConstants.MenuScene, _ => new SceneObject("Menu marker"));
+            PanelStacker.AddPanel(Display);
+        }
+
+        private void SceneLoader()
+        {
+            var init = new SceneObject("Init");
+            init.AddComponent<SceneLoadManager>();
+            var loading = Panel<LoadingUIPanel>("LoadingUI", stackable: false, hidesPrevious: false, parent: init);
+            loading._canvasGroup = loading._panelRoot.AddComponent<PanelGroup>();
+            init.Runtime.Scenes.KeepAlive(init);
+        }
+
+        private static T Panel<T>(string name, bool stackable, bool hidesPrevious, SceneObject parent = null) where T : PanelBase, new()
+        {
+            var o = new SceneObject(name);
+            if (parent != null) o.SetParent(parent);
+            var panel = o.AddComponent<T>();
+            var root = new SceneObject(name + " root");
+            root.SetParent(o);
+            root.SetActive(false);
+            panel._panelRoot = root;
+            panel._isStackable = stackable;
+            panel._shouldHidePreviousPanel = hidesPrevious;
+            return panel;
+        }
+    }
+
+    [Fact]
+    public void Pause_opens_the_pause_panel_over_the_display_with_the_touch_sound()
+    {
+        var f = new Fixture(_device, pausePanel: true);
+        Assert.True(f.Display.IsOpen());
+
+        f.Display.OnClickPause();
+
+        Assert.True(f.Pause.IsOpen());
+        Assert.Equal(new PanelBase[] { f.Display, f.Pause }, PanelStacker.Panels);
+        Assert.False(f.Display.IsOpen()); // the pause panel hides what is below it
+        Assert.Equal(new[] { "touch" }, _device.OneShots);
+    }
+
+    [Fact]
+    public void Pause_without_a_pause_panel_only_plays_the_touch_sound()
+    {
+        var f = new Fixture(_device, pausePanel: false);
+
+        f.Display.OnClickPause();
+
+        Assert.Equal(new PanelBase[] { f.Display }, PanelStacker.Panels);
+        Assert.True(f.Display.IsOpen());
+        Assert.Equal(new[] { "touch" }, _device.OneShots);
+    }
+
+    [Fact]
+    public void Menu_goes_to_the_main_menu_through_the_scene_loader()
+    {
+        var f = new Fixture(_device, pausePanel: false, sceneLoader: true);
+
+        f.Display.OnClickMenu();
+        Assert.Equal(new[] { "touch" }, _device.OneShots);
+        f.World.Frames(60);
+        Assert.Equal("Test", f.World.Runtime.Scenes.ActiveScene.Name); // the loader shows its panel for a while first
+        f.World.Frames(90);
+
+        Assert.Equal(GlobalConstants.MenuScene, f.World.Runtime.Scenes.ActiveScene.Name);
+        Assert.True(f.Display.IsDestroyed);
+    }
+
+    [Fact]
+    public void Menu_without_a_scene_loader_stays_in_the_run()
+    {
+        var f = new Fixture(_device, pausePanel: false);
+
+        f.Display.OnClickMenu();
+        f.World.Frames(180);
+
+        Assert.Equal("Test", f.World.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(new[] { "touch" }, _device.OneShots);
+    }
+}
