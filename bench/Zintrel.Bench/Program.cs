@@ -1,1 +1,12 @@
-﻿Console.WriteLine("Hello, World!");
+using ZT.Bench;
+
+// one benchmark per run, named on the command line, each printing its figures one per line
+string name = args.Length > 0 ? args[0] : "";
+switch (name)
+{
+    case "frame":
+        return FrameBench.Run();
+    default:
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame");
+        return 2;
+}

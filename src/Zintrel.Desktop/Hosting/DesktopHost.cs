@@ -1,5 +1,7 @@
 using Raylib_cs;
+using ZT.Desktop.Audio;
 using ZT.Desktop.Input;
+using ZT.Platform.Audio;
 using ZT.Desktop.Rendering;
 using ZT.Platform.Hosting;
 using ZT.Platform.Input;
@@ -16,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private readonly GameHost _host;
     private readonly UiBridge _ui = new();
     private readonly SceneRenderer _scene = new();
+    private RaylibAudioDevice _audio;
     private readonly DebugLine _debugLine = new();
     private readonly FullscreenSwitch _fullscreen;
     private readonly ScreenshotRequest _screenshot;
@@ -42,6 +45,8 @@ public sealed class DesktopHost : IDisposable
             _ui.Load();
             _uiLoaded = true;
             PlugInput();
+            // no sound card means silence: the headless recorder stays in place
+            if ((_audio = RaylibAudioDevice.TryCreate()) != null) host.Runtime.Services.Set<IAudioDevice>(_audio);
         }
         catch
         {
@@ -95,6 +100,7 @@ public sealed class DesktopHost : IDisposable
             ApplyFrameRate();
             runtime.MakeCurrent();
             _host.Frame(Raylib.GetFrameTime());
+            _audio?.Update();
             HandleWindowKeys(runtime.Input);
             bool lastFrame = _host.ShouldQuit || Raylib.WindowShouldClose();
 
@@ -145,6 +151,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_uiLoaded) _ui.Unload();
         if (_sceneLoaded) _scene.Unload();
+        _audio?.Dispose();
         _devices.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -17,7 +17,7 @@ public sealed class AudioSource : Component
     private bool _startPending;
     private readonly List<OneShot> _oneShots = new(4);
 
-    /// <summary>When set at activation, or by the end of other components' first-frame steps, playback starts by itself.</summary>
+    /// <summary>Starts the clip by itself at the source's first frame step after each activation.</summary>
     public bool PlayOnAwake;
 
     /// <summary>Whether <see cref="Play"/> loops the clip (streamed) or plays it once.</summary>

@@ -11,7 +11,7 @@ namespace ZT.Platform.Physics;
 /// </remarks>
 public abstract class Collider : Component
 {
-    // Jitter2 rejects zero-sized shapes; an item scaled to nothing keeps a speck instead
+    // Jitter2 rejects zero-sized shapes; an item scaled to nothing keeps a tiny shape instead
     internal const float MinSize = 1e-4f;
 
     private Vector3 _center;

@@ -2,6 +2,7 @@ using System.Numerics;
 using ZT.Common;
 using ZT.Content;
 using ZT.Gameplay;
+using ZT.Gameplay.Environment;
 using ZT.Gameplay.Gravity;
 using ZT.Gameplay.Inputs;
 using ZT.Gameplay.Player;
@@ -30,6 +31,9 @@ internal static class GameplayScene
         var looks = new Looks();
         new SceneObject("GameplayMenuManager").AddComponent<GameplayMenuManager>();
         new SceneObject("ScoreManager").AddComponent<ScoreManager>();
+        // before the poison spawner: after a game over the poison routine stays stopped
+        new SceneObject("PowerUpManager").AddComponent<PowerUpManager>();
+        BuildSky();
         BuildPlanet(looks);
         BuildTrees(looks);
         BuildSnake(looks);
@@ -38,6 +42,8 @@ internal static class GameplayScene
         input.AddComponent<InputManager>();
         var steering = input.AddComponent<KeyboardSteering>();
         BuildFood(looks);
+        BuildHazards(looks);
+        EnvironmentContent.Decorations(looks.Clouds);
         BuildCamera();
         BuildHud(steering);
     }
@@ -49,6 +55,15 @@ internal static class GameplayScene
         public readonly Material Snake = new("Snake", Color.White);
         public readonly Material SnakeInvisible = new("SnakeInvisible", new Color(1f, 1f, 1f, 0.35f), translucent: true);
         public readonly Material Items = new("Items", Color.White);
+        public readonly Material Hazards = new("Hazards", Color.White);
+        public readonly Material HazardsInvisible = new("HazardsInvisible", new Color(1f, 1f, 1f, 0.45f), translucent: true);
+        public readonly Material Clouds = new("Clouds", new Color(1f, 1f, 1f, 0.85f), translucent: true);
+    }
+
+    private static void BuildSky()
+    {
+        EnvironmentContent.Sky(ZT.Platform.Loop.GameRuntime.Current);
+        EnvironmentContent.DayNight(new SceneObject("DayNight"));
     }
 
     private static void BuildPlanet(Looks looks)
@@ -62,7 +77,8 @@ internal static class GameplayScene
 
     private static void BuildTrees(Looks looks)
     {
-        var trees = new SceneObject("Trees");
+        // one mesh and one triangle-mesh shape for all trees, combined before the first frame
+        var trees = EnvironmentContent.CombinedTrees(looks.World);
         var rng = new Random(WorldSeed);
         int placed = 0;
         var spots = new List<Vector3>();
@@ -77,10 +93,6 @@ internal static class GameplayScene
             tree.Tag = GlobalConstants.Tree;
             tree.Layer = PhysicsLayers.Tree;
             StandOn(tree, up, PlanetRadius - 0.05f, heading: rng.Next(360));
-            var trunk = tree.AddComponent<CapsuleCollider>();
-            trunk.Radius = 0.45f;
-            trunk.Height = 2.4f;
-            trunk.Center = new Vector3(0, 1.2f, 0);
             placed++;
         }
     }
@@ -139,6 +151,21 @@ internal static class GameplayScene
         });
     }
 
+    private static void BuildHazards(Looks looks)
+    {
+        var rocks = new SceneObject("Rocks");
+        var rockSpawner = new SceneObject("RockSpawner").AddComponent<RockSpawner>();
+        rockSpawner._template = HazardTemplates.Rock(looks.Hazards);
+        rockSpawner._parent = rocks.Pose;
+        rockSpawner._worldRadius = ItemRadius;
+
+        var poisons = new SceneObject("Poisons");
+        var poisonSpawner = new SceneObject("PoisonSpawner").AddComponent<PoisonSpawner>();
+        poisonSpawner._template = HazardTemplates.Poison(looks.Hazards);
+        poisonSpawner._parent = poisons.Pose;
+        poisonSpawner._worldRadius = ItemRadius;
+    }
+
     private static void BuildCamera()
     {
         var camera = new SceneObject("Main Camera");
@@ -169,6 +196,7 @@ internal static class GameplayScene
         panel._isStackable = true;
         panel._shouldHidePreviousPanel = false;
 
+        EnvironmentContent.TimerPanel(canvas);
         BuildOnScreenControls(canvas, steering);
     }
 

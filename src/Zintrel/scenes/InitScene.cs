@@ -1,5 +1,8 @@
 using System.Numerics;
+using ZT.Audio;
 using ZT.Common;
+using ZT.Content;
+using ZT.Platform.Audio;
 using ZT.Gameplay.Inputs;
 using ZT.Platform.Hosting;
 using ZT.Platform.Objects;
@@ -18,7 +21,25 @@ internal static class InitScene
         root.AddComponent<GameInitializer>();
         root.AddComponent<SceneLoadManager>();
         if (root.Runtime.Services.Get<HostOptions>()?.Autoplay == true) root.AddComponent<AutoPilot>();
+        BuildAudio(root);
         BuildLoadingPanel(root);
+    }
+
+    /// <summary>Music and effects live on the kept-alive root, so the music plays across scenes.</summary>
+    private static void BuildAudio(SceneObject root)
+    {
+        var audio = new SceneObject("AudioManager").SetParent(root, keepWorldPose: false);
+        var manager = audio.AddComponent<AudioManager>();
+        var music = new SceneObject("Music").SetParent(audio, keepWorldPose: false).AddComponent<AudioSource>();
+        music.Loop = true;
+        var sound = new SceneObject("Sound").SetParent(audio, keepWorldPose: false).AddComponent<AudioSource>();
+        manager._backgroundMusic = Music.Background;
+        manager._touchSound = Sounds.Touch;
+        manager._backSound = Sounds.Back;
+        manager._foodCollectSound = Sounds.FoodCollect;
+        manager._snakeHitSound = Sounds.SnakeHit;
+        manager._musicSource = music;
+        manager._soundSource = sound;
     }
 
     private static void BuildLoadingPanel(SceneObject root)

@@ -20,6 +20,9 @@ public sealed class ZintrelGame : IGame
         UIFactory.Clear();
         ManagerFactory.Clear();
 
+        // the music takes a moment to render: start it on a worker before the start-up scene asks for it
+        Content.Music.Preload();
+
         runtime.Scenes.Register(GlobalConstants.InitScene, InitScene.Build);
         runtime.Scenes.Register(GlobalConstants.MenuScene, MainMenuScene.Build);
         runtime.Scenes.Register(GlobalConstants.GameplayScene, GameplayScene.Build);

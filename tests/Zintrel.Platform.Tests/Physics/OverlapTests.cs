@@ -32,8 +32,7 @@ public class OverlapTests
     [InlineData(-1, "rock,food,segment,head,tree")]
     [InlineData(1 << 0, "rock,segment")]
     [InlineData(1 << 15, "food")]
-    [InlineData(7, "rock,segment,head,tree")] // layers 0-2: the spawners' mask
-    [InlineData(7 & 15, "rock,segment,head,tree")]
+    [InlineData(7, "rock,segment,head,tree")] // layers 0-2: the spawners' masks (7 & 15 is 7 too)
     [InlineData(1 << 1, "tree")]
     [InlineData(1 << 3, "")]
     [InlineData(0, "")]

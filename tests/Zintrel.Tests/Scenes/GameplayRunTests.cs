@@ -57,14 +57,16 @@ public class GameplayRunTests
     {
         using var run = new GameplayRun();
         run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        // stand the head two steps before a tree, facing it; the trees are one combined shape
+        var tree = run.Game.Runtime.Objects.First(o => o.CompareTag(GlobalConstants.Tree) && o.Pose.Parent != null);
+        var treeUp = Vector3.Normalize(tree.Pose.Position);
+        var side = Vector3.Normalize(Vector3.Cross(treeUp, MathF.Abs(treeUp.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var headUp = Vector3.Normalize(treeUp * 10f - side * 2.5f);
         var head = run.Head.Pose;
-        var heading = Vector3.Normalize(head.Position - PreviousPosition(run));
-        var tree = run.Game.Runtime.Objects.First(o => o.CompareTag(GlobalConstants.Tree));
-        var spot = Vector3.Normalize(head.Position + heading * 2f);
-        tree.Pose.Position = spot * 9.95f;
-        tree.Pose.Rotation = ZT.Platform.Objects.Pose.FromToRotation(Vector3.UnitY, spot);
+        head.Position = headUp * 10.35f;
+        var toTree = treeUp - headUp;
+        head.Rotation = ZT.Platform.Objects.Pose.LookRotation(toTree - Vector3.Dot(toTree, headUp) * headUp, headUp);
+        run.Swipe(new Vector2(0, 1));
         Assert.True(run.Game.RunUntil(() => run.GameOvers == 1, 2f), "the tree did not end the run");
         var stopped = run.Head.Pose.Position;
         run.Game.RunSeconds(1f);
@@ -101,6 +103,8 @@ public class GameplayRunTests
         EventManager.GetInstance().onInvisiblePowerUp += on => invisible = on;
         // this run is about the body: clear the trees out of the way
         foreach (var tree in run.Game.Runtime.Objects.Where(o => o.CompareTag(GlobalConstants.Tree)).ToList()) tree.SetActive(false);
+        // and of the rocks and poison, which would shake the camera and turn the controls round
+        foreach (var name in new[] { "Rocks", "Poisons" }) run.Game.Runtime.Objects.First(o => o.Name == name).SetActive(false);
         run.StartMoving(new Vector2(0, 1));
         run.Track();
         run.Game.Step(2);

@@ -141,6 +141,7 @@ public sealed class PlayerController : Component
     {
         _rigidbody.Constraints = RigidBodyConstraints.FreezeRotation;
         _canMove = true;
+        ManagerFactory.Get<PowerUpManager>()?.InvisiblePowerUp(GlobalConstants.RevivePowerUpTime);
     }
 
     private void OnGamePause()

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Numerics;
+using ZT.Common;
+using ZT.Gameplay.Player;
+using ZT.Gameplay.Spawner;
+using ZT.Platform.Hosting;
+using ZT.Platform.Physics;
+using ZT.Scenes;
+
+namespace ZT.Bench;
+
+/// <summary>
+/// Gameplay frames on the headless host: the real scene with every item and physics, the snake at full
+/// length, played by the autopilot. Prints median and 99th-percentile microseconds per frame and the
+/// managed bytes allocated per frame on average.
+/// </summary>
+public static class FrameBench
+{
+    private const int Frames = 10_000;
+    private const int Warmup = 600;
+    private const int FullLength = 14;
+
+    private static int _eaten;
+
+    public static int Run()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zintrel-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"TutorialFinished\":1}");
+        var options = HostOptions.Parse(new[] { "--autoplay", "--seed", "1" }, out _);
+        options.DataDir = dir;
+        using var game = HeadlessHost.Start(new ZintrelGame(), options);
+        try
+        {
+            if (!game.RunUntil(() => game.ActiveScene == GlobalConstants.GameplayScene && game.Find<PlayerController>() != null, 20f))
+                return Fail("the autopilot never reached a run");
+            _eaten = 0;
+            EventManager.GetInstance().onEatFood += _ => _eaten++;
+            // fed as a run feeds it: food placed on the head's path, eaten through the real contact
+            while (Segments(game) < FullLength)
+            {
+                if (!FeedAhead(game)) return Fail("could not feed the snake to full length");
+            }
+            game.Step(Warmup);
+
+            var ticks = new long[Frames];
+            long played = 0;
+            long startBytes = GC.GetAllocatedBytesForCurrentThread();
+            int measured = 0;
+            while (measured < Frames)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                game.Step();
+                long t1 = Stopwatch.GetTimestamp();
+                // a run that ended is not a gameplay frame: those frames are skipped
+                if (game.ActiveScene != GlobalConstants.GameplayScene || Segments(game) < FullLength) { played++; continue; }
+                ticks[measured++] = t1 - t0;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+            Array.Sort(ticks);
+            double us(long t) => t * 1e6 / Stopwatch.Frequency;
+            Console.WriteLine($"frames {Frames}");
+            Console.WriteLine($"median_us {us(ticks[Frames / 2]):0.0}");
+            Console.WriteLine($"p99_us {us(ticks[(int)(Frames * 0.99)]):0.0}");
+            Console.WriteLine($"alloc_bytes_per_frame {(double)bytes / (Frames + played):0.0}");
+            Console.WriteLine($"foods_eaten {_eaten}");
+            Console.WriteLine($"frames_outside_a_full_run {played}");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static int Segments(HeadlessHost game) => game.Find<SnakeBodyController>()?.Object.Pose.ChildCount ?? 0;
+
+    private static bool FeedAhead(HeadlessHost game)
+    {
+        var head = game.Find<PlayerController>();
+        if (head == null) { game.Step(); return true; }
+        var food = game.Runtime.Objects.FirstOrDefault(o => o.ActiveInHierarchy && o.GetComponent<Food>() != null
+            && o.GetComponent<SphereCollider>() is { Enabled: true });
+        if (food == null) { game.Step(); return true; }
+        var before = head.Pose.Position;
+        game.Step();
+        var moved = head.Pose.Position - before;
+        if (moved.LengthSquared() < 1e-8f) return game.Runtime.Clock.Time < 600;
+        food.Pose.Position = Vector3.Normalize(head.Pose.Position + Vector3.Normalize(moved) * 1.2f) * 10.2f;
+        int was = _eaten;
+        return game.RunUntil(() => _eaten > was || game.ActiveScene != GlobalConstants.GameplayScene, 2f) || game.Runtime.Clock.Time < 600;
+    }
+
+    private static int Fail(string why)
+    {
+        Console.Error.WriteLine("frame bench: " + why);
+        return 1;
+    }
+}

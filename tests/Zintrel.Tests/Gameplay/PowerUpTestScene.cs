@@ -1,0 +1,57 @@
+using System.Numerics;
+using ZT.Common;
+using ZT.Gameplay;
+using ZT.Gameplay.Player;
+using ZT.Platform.Objects;
+using ZT.Scenes;
+using ZT.UI;
+
+namespace ZT.Tests.Gameplay;
+
+/// <summary>A run reduced to the effects: a head (which pauses the tweens with the game), the power-ups and the timer panel.</summary>
+internal sealed class PowerUpTestScene
+{
+    public const int FramesPerSecond = 60;
+
+    public readonly TestWorld World;
+    public PlayerController Head;
+    public PowerUpManager PowerUps;
+    public TimerUI Timer;
+
+    /// <summary>Each announcement with the game time it was heard at.</summary>
+    public readonly List<(double At, bool On)> Invisible = new();
+    public readonly List<(double At, bool On)> Inverted = new();
+
+    public PowerUpTestScene(bool timerPanel = true)
+    {
+        var hub = EventManager.GetInstance();
+        hub.onInvisiblePowerUp += on => Invisible.Add((Now, on));
+        hub.onInvertControls += on => Inverted.Add((Now, on));
+        World = new TestWorld(_ =>
+        {
+            Head = SpawnTestScene.Head(new Vector3(0, 10.5f, 0));
+            PowerUps = new SceneObject("PowerUpManager").AddComponent<PowerUpManager>();
+            if (timerPanel) Timer = EnvironmentContent.TimerPanel(SceneKit.Canvas("HudCanvas", sortOrder: 10));
+        });
+        World.Frame(); // first-frame steps
+    }
+
+    public EventManager Hub => EventManager.GetInstance();
+
+    public double Now => World.Runtime.Clock.Time;
+
+    public void Run(float seconds) => World.Frames((int)MathF.Round(seconds * FramesPerSecond));
+
+    public void EatFood(int count)
+    {
+        for (int i = 0; i < count; i++) Hub.OnEatFood(null);
+    }
+
+    public bool IsInvisible => Invisible.Count > 0 && Invisible[^1].On;
+    public bool IsInverted => Inverted.Count > 0 && Inverted[^1].On;
+
+    public bool InvisibleShown => Timer._invisiblePowerUpRoot.ActiveInHierarchy;
+    public bool PoisonShown => Timer._poisonRoot.ActiveInHierarchy;
+    public string InvisibleText => Timer._invisiblePowerUpMessageText.Text;
+    public string PoisonText => Timer._poisonMessageText.Text;
+}

@@ -1,0 +1,84 @@
+using ZT.Common;
+using ZT.Platform.Objects;
+using ZT.Platform.Physics;
+using static ZT.Tests.Gameplay.RockPoisonTestScene;
+
+namespace ZT.Tests.Gameplay;
+
+public class RockAndPoisonHitTests
+{
+    public RockAndPoisonHitTests() => SpawnTestScene.ResetSingletons();
+
+    private static string HitEvent(RockOrPoison kind) => kind == RockOrPoison.Rock ? "hitRock" : "hitPoison";
+
+    [Theory]
+    [InlineData(RockOrPoison.Rock, true)]
+    [InlineData(RockOrPoison.Rock, false)]
+    [InlineData(RockOrPoison.Poison, true)]
+    [InlineData(RockOrPoison.Poison, false)]
+    public void The_head_breaks_an_item_apart_raising_the_hit_then_the_sound_then_the_shake(RockOrPoison kind, bool audio)
+    {
+        var s = new RockPoisonTestScene(kind, audio);
+        s.Frames(FramesToGrow);
+        var item = s.Items()[1];
+        int deactivateFrames = (int)MathF.Round(DeactivationDelay(item) * FramesPerSecond);
+
+        s.TouchWithHead(item);
+
+        Assert.Equal(new[] { HitEvent(kind), $"shake after {(audio ? 1 : 0)} sounds" }, s.Log);
+        Assert.Equal(audio ? new[] { "hit" } : Array.Empty<string>(), s.Audio.OneShots);
+        Assert.False(Shown(item));
+        Assert.True(Burst(item).IsPlaying);
+        Assert.True(item.ActiveSelf); // hidden, but still placed while the pieces fly
+
+        s.Frames(deactivateFrames - 1);
+        Assert.True(item.ActiveSelf);
+        s.Frame();
+        Assert.False(item.ActiveSelf);
+        Assert.Equal(s.Capacity - 1, s.Items().Count);
+        Assert.Equal(2, s.Log.Count);
+    }
+
+    [Theory]
+    [InlineData(RockOrPoison.Rock, GlobalConstants.SnakeBody, PhysicsLayers.Default)]
+    [InlineData(RockOrPoison.Rock, SceneObject.Untagged, PhysicsLayers.Default)]
+    [InlineData(RockOrPoison.Rock, GlobalConstants.Food, PhysicsLayers.Food)]
+    [InlineData(RockOrPoison.Poison, GlobalConstants.SnakeBody, PhysicsLayers.Default)]
+    [InlineData(RockOrPoison.Poison, SceneObject.Untagged, PhysicsLayers.Default)]
+    public void Nothing_but_the_head_sets_an_item_off(RockOrPoison kind, string tag, int layer)
+    {
+        var s = new RockPoisonTestScene(kind);
+        var toucher = s.Toucher(tag, layer);
+        var item = s.Items()[0];
+
+        s.Touch(toucher, item);
+        s.Frames(5);
+
+        Assert.Empty(s.Log);
+        Assert.True(Shown(item));
+        Assert.False(Burst(item).IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(RockOrPoison.Rock)]
+    [InlineData(RockOrPoison.Poison)]
+    public void While_the_snake_is_invisible_every_placed_item_is_trigger_only_and_lets_the_head_pass(RockOrPoison kind)
+    {
+        var s = new RockPoisonTestScene(kind);
+        var items = s.Items();
+        Assert.All(items, item => Assert.False(Shape(item).IsTrigger));
+
+        s.Hub.OnInvisiblePowerUp(true);
+        Assert.All(items, item => Assert.True(Shape(item).IsTrigger));
+        s.TouchWithHead(items[0]);
+        s.Frames(3);
+        Assert.Empty(s.Log);
+        Assert.True(Shown(items[0]));
+
+        s.ParkHead();
+        s.Hub.OnInvisiblePowerUp(false);
+        Assert.All(items, item => Assert.False(Shape(item).IsTrigger));
+        s.TouchWithHead(items[0]);
+        Assert.Equal(HitEvent(kind), s.Log[0]);
+    }
+}
