@@ -21,9 +21,12 @@ public static class FrameBench
     private const int FullLength = 14;
 
     private static int _eaten;
+    private static int _reported;
+    private static bool _dead;
 
-    public static int Run()
+    public static int Run(bool sampleTypes = false)
     {
+        using var sampler = sampleTypes ? new AllocationSampler() : null;
         string dir = Path.Combine(Path.GetTempPath(), "zintrel-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"TutorialFinished\":1}");
@@ -36,6 +39,8 @@ public static class FrameBench
                 return Fail("the autopilot never reached a run");
             _eaten = 0;
             EventManager.GetInstance().onEatFood += _ => _eaten++;
+            EventManager.GetInstance().onGameOver += () => _dead = true;
+            EventManager.GetInstance().onSceneLoaded += _ => _dead = false;
             // fed as a run feeds it: food placed on the head's path, eaten through the real contact
             while (Segments(game) < FullLength)
             {
@@ -45,25 +50,50 @@ public static class FrameBench
 
             var ticks = new long[Frames];
             long played = 0;
-            long startBytes = GC.GetAllocatedBytesForCurrentThread();
             int measured = 0;
+            long quietFrames = 0, quietBytes = 0, quietAllocating = 0;
+            long measuredBytes = 0;
+            int eatenBefore;
             while (measured < Frames)
             {
+                // a run that ended is not a gameplay frame: the autopilot restarts and the snake is fed back to full length
+                if (_dead || game.ActiveScene != GlobalConstants.GameplayScene || Segments(game) < FullLength || game.Find<PlayerController>() == null)
+                {
+                    long before = Stopwatch.GetTimestamp();
+                    if (!FeedAhead(game)) return Fail("could not feed the snake back to full length");
+                    played++;
+                    if (Stopwatch.GetElapsedTime(before).TotalSeconds > 60) return Fail("stuck outside a run");
+                    continue;
+                }
+                eatenBefore = _eaten;
+                int objectsBefore = game.Runtime.Objects.Count;
+                if (sampler != null) sampler.Recording = true;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 game.Step();
                 long t1 = Stopwatch.GetTimestamp();
-                // a run that ended is not a gameplay frame: those frames are skipped
-                if (game.ActiveScene != GlobalConstants.GameplayScene || Segments(game) < FullLength) { played++; continue; }
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (sampler != null) sampler.Recording = false;
+                if (sampler != null && game.Runtime.Objects.Count > objectsBefore && _reported++ < 10)
+                    Console.WriteLine($"new_object {game.Runtime.Objects[^1].Name} at {game.Runtime.Clock.Time:0.00}");
+                if (sampler != null && allocated > 0 && allocated < 2000 && _reported++ < 25)
+                    Console.WriteLine($"big_frame {allocated} bytes at {game.Runtime.Clock.Time:0.00} eaten={_eaten != eatenBefore} dead={_dead}");
+                if (_dead) { measured--; measuredBytes -= allocated; continue; } // the frame the run ended in is not a gameplay frame
                 ticks[measured++] = t1 - t0;
+                measuredBytes += allocated;
+                if (_eaten == eatenBefore) { quietFrames++; quietBytes += allocated; if (allocated > 0) quietAllocating++; }
             }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+            long bytes = measuredBytes;
             Array.Sort(ticks);
             double us(long t) => t * 1e6 / Stopwatch.Frequency;
             Console.WriteLine($"frames {Frames}");
             Console.WriteLine($"median_us {us(ticks[Frames / 2]):0.0}");
             Console.WriteLine($"p99_us {us(ticks[(int)(Frames * 0.99)]):0.0}");
-            Console.WriteLine($"alloc_bytes_per_frame {(double)bytes / (Frames + played):0.0}");
+            Console.WriteLine($"alloc_bytes_per_frame {(double)bytes / Frames:0.0}");
+            Console.WriteLine($"alloc_bytes_per_quiet_frame {(quietFrames == 0 ? 0 : (double)quietBytes / quietFrames):0.0}");
+            Console.WriteLine($"quiet_frames_allocating {quietAllocating} of {quietFrames}");
             Console.WriteLine($"foods_eaten {_eaten}");
+            sampler?.Print();
             Console.WriteLine($"frames_outside_a_full_run {played}");
             return 0;
         }

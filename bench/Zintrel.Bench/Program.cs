@@ -5,7 +5,7 @@ string name = args.Length > 0 ? args[0] : "";
 switch (name)
 {
     case "frame":
-        return FrameBench.Run();
+        return FrameBench.Run(sampleTypes: args.Contains("--alloc-types"));
     default:
         Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame");
         return 2;

@@ -55,7 +55,8 @@ public sealed partial class GameRuntime
     internal static void SetSceneRecursive(SceneObject obj, Scene scene)
     {
         obj.Scene = scene;
-        foreach (var child in obj.Pose.Children) SetSceneRecursive(child.Object, scene);
+        var children = obj.Pose.Children;
+        for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].Object, scene);
     }
 
     /// <summary>Runs <paramref name="build"/> with lifecycle calls held back, then creates and activates what it made.</summary>
@@ -183,11 +184,17 @@ public sealed partial class GameRuntime
     /// <summary>Every enabled component of type T on active objects, in creation order.</summary>
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        foreach (var o in _objects)
+        // index loops: a foreach over the read-only views would box an enumerator per object
+        for (int i = 0; i < _objects.Count; i++)
         {
+            var o = _objects[i];
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
                 if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) into.Add(t);
+            }
         }
     }
 

@@ -65,6 +65,16 @@ public sealed class SceneManager
         return ActiveScene;
     }
 
+    // kept apart from CompletePending: a lambda's captures there would allocate on every frame
+    private Scene BuildScene(string name)
+    {
+        var scene = new Scene(name);
+        ActiveScene = scene;
+        var build = _builders[name];
+        _runtime.Build<object>(scene, () => { build(scene); return null; });
+        return scene;
+    }
+
     internal void CompletePending()
     {
         var op = _pending;
@@ -79,9 +89,7 @@ public sealed class SceneManager
             SceneUnloaded?.Invoke(old);
         }
 
-        var scene = new Scene(op.SceneName);
-        ActiveScene = scene;
-        _runtime.Build<object>(scene, () => { _builders[op.SceneName](scene); return null; });
+        var scene = BuildScene(op.SceneName);
         scene.IsLoaded = true;
         op.IsDone = true;
         SceneLoaded?.Invoke(scene, LoadSceneMode.Single);

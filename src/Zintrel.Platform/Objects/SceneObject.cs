@@ -81,7 +81,7 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> into) where T : class
     {
-        foreach (var c in _components) if (c is T t && !c.IsDestroyed) into.Add(t);
+        for (int i = 0; i < _components.Count; i++) if (_components[i] is T t && !_components[i].IsDestroyed) into.Add(t);
     }
 
     /// <summary>First component of T on this object or its descendants, depth first, this object first.</summary>
@@ -90,9 +90,10 @@ public sealed class SceneObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Pose.Children)
+        var children = Pose.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].Object.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -102,12 +103,14 @@ public sealed class SceneObject
     {
         if (!includeInactive && !_activeInHierarchy) return;
         GetComponents(into);
-        foreach (var child in Pose.Children) child.Object.GetComponentsInChildren(into, includeInactive);
+        var children = Pose.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Object.GetComponentsInChildren(into, includeInactive);
     }
 
     public SceneObject FindChild(string name)
     {
-        foreach (var child in Pose.Children) if (child.Object.Name == name) return child.Object;
+        var children = Pose.Children;
+        for (int i = 0; i < children.Count; i++) if (children[i].Object.Name == name) return children[i].Object;
         return null;
     }
 

@@ -61,6 +61,28 @@ public class PlayerControllerTests
     }
 
     [Fact]
+    public void Landing_on_several_fatal_shapes_at_once_ends_the_run_once_until_a_revive()
+    {
+        var s = new PlayerTestScene(planet: false);
+        foreach (var name in new[] { "TreeA", "TreeB" })
+        {
+            var tree = new SceneObject(name) { Tag = GlobalConstants.Tree };
+            tree.Pose.Position = s.Head.Pose.Position;
+            tree.AddComponent<BoxCollider>();
+        }
+        s.Frames(3);
+        Assert.Equal(1, s.GameOvers);
+        Assert.Equal(new long[] { 150 }, s.Vibrations.Durations);
+
+        s.Hub.OnRevive();
+        var third = new SceneObject("TreeC") { Tag = GlobalConstants.Tree };
+        third.Pose.Position = s.Head.Pose.Position;
+        third.AddComponent<BoxCollider>();
+        s.Frames(3);
+        Assert.Equal(2, s.GameOvers);
+    }
+
+    [Fact]
     public void With_vibration_off_the_crash_still_ends_the_run_without_vibrating()
     {
         var s = new PlayerTestScene(planet: false);

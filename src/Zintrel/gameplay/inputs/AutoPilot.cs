@@ -164,8 +164,9 @@ public sealed class AutoPilot : Component
         Runtime.FindAll(_foods);
         Vector3? best = null;
         float bestD = float.MaxValue;
-        foreach (var f in _foods)
+        for (int i = 0; i < _foods.Count; i++)
         {
+            var f = _foods[i];
             float d = Vector3.DistanceSquared(f.Pose.Position, p);
             if (d < bestD) { bestD = d; best = f.Pose.Position; }
         }
@@ -177,8 +178,10 @@ public sealed class AutoPilot : Component
     /// <summary>Taps the middle of a visible, interactable button, as a finger would.</summary>
     private bool TapButton(string name)
     {
-        foreach (var obj in Runtime.Objects)
+        var objects = Runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (obj.Name != name || !obj.ActiveInHierarchy) continue;
             var button = obj.GetComponent<Button>();
             var rect = obj.GetComponent<UIRect>();

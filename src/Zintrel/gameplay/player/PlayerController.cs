@@ -27,6 +27,7 @@ public sealed class PlayerController : Component
     private RigidBody _rigidbody;
     private MeshRenderer _meshRenderer;
     private bool _canMove;
+    private bool _isDead;
     private InputManager _inputManager;
     private ushort _foodCounter;
     private float _movementSpeed = 8f;
@@ -109,12 +110,15 @@ public sealed class PlayerController : Component
     private void HandleCollision(SceneObject other)
     {
         if (_isInvisible) return;
+        // one death per run until a revive: a head that lands on a tree and two segments in one step ends the run once
+        if (_isDead) return;
         if (other.CompareTag(GlobalConstants.Tree)) GameOver();
         else if (other.CompareTag(GlobalConstants.SnakeBody) && other.Pose.SiblingIndex >= FIRST_FATAL_SEGMENT_INDEX) GameOver();
     }
 
     private void GameOver()
     {
+        _isDead = true;
         _canMove = false;
         if (Settings.GetInstance().GetSettings().ShouldVibrate()) Vibration.Vibrate(GlobalConstants.GameOverVibrateDuration);
         ManagerFactory.Get<AudioManager>()?.PlaySnakeHitSound();
@@ -139,6 +143,7 @@ public sealed class PlayerController : Component
 
     private void OnRevive()
     {
+        _isDead = false;
         _rigidbody.Constraints = RigidBodyConstraints.FreezeRotation;
         _canMove = true;
         ManagerFactory.Get<PowerUpManager>()?.InvisiblePowerUp(GlobalConstants.RevivePowerUpTime);
