@@ -5,6 +5,8 @@ using ZT.Platform.UI;
 using RColor = Raylib_cs.Color;
 using UColor = ZT.Platform.Rendering.Color;
 
+using ZT.Desktop.Rendering;
+
 namespace ZT.Desktop.UI;
 
 /// <summary>Paints the widget draw list with raylib, on top of the 3D pass: rounded cards, shadows, fills, rich text, focus rings.</summary>
@@ -50,11 +52,16 @@ public sealed class UIRenderer
         _scale = screenHeight / Canvas.ReferenceHeight;
         var screen = new Rect(0, 0, screenWidth, screenHeight);
         var items = _list.Items;
+        // raylib batches 2D shapes until the texture (shapes vs a font atlas) or the scissor changes:
+        // each change is one more draw call
+        int lastBatch = -1;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var visible = item.Clipped ? item.Clip.Intersect(screen) : screen;
             if (visible.Width <= 0 || visible.Height <= 0 || !item.Rect.Inflated(16f * _scale).Overlaps(visible)) continue;
+            int batch = (item.Kind == UIDrawKind.Text ? 1 : 0) | (item.Clipped ? 2 : 0);
+            if (batch != lastBatch) { DrawStats.Add(); lastBatch = batch; }
             SetClip(item.Clipped ? item.Clip : (Rect?)null);
             switch (item.Kind)
             {

@@ -68,6 +68,30 @@ public sealed class GameplayRun : IDisposable
         Game.Step(1);
     }
 
+    /// <summary>Puts an item (a rock or poison) on the head's path, one and a half units ahead.</summary>
+    public void PlaceAhead(ZT.Platform.Objects.SceneObject item)
+    {
+        var now = Head.Pose.Position;
+        Game.Step(1);
+        var moved = Head.Pose.Position - now;
+        var ahead = Head.Pose.Position + Vector3.Normalize(moved) * 1.5f;
+        item.Pose.Position = Vector3.Normalize(ahead) * 10.2f;
+    }
+
+    /// <summary>Stands the head a little before a tree, facing it, and sends it forward.</summary>
+    public void AimAtTree()
+    {
+        var tree = Game.Runtime.Objects.First(o => o.CompareTag(GlobalConstants.Tree) && o.Pose.Parent != null);
+        var treeUp = Vector3.Normalize(tree.Pose.Position);
+        var side = Vector3.Normalize(Vector3.Cross(treeUp, MathF.Abs(treeUp.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var headUp = Vector3.Normalize(treeUp * 10f - side * 2.5f);
+        var head = Head.Pose;
+        head.Position = headUp * 10.35f;
+        var toTree = treeUp - headUp;
+        head.Rotation = ZT.Platform.Objects.Pose.LookRotation(toTree - Vector3.Dot(toTree, headUp) * headUp, headUp);
+        Swipe(new Vector2(0, 1));
+    }
+
     private Vector3 _lastHead;
 
     public void Track() => _lastHead = Head.Pose.Position;
