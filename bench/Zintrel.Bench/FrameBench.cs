@@ -21,8 +21,8 @@ public static class FrameBench
     private const int FullLength = 14;
 
     private static int _eaten;
-    private static int _reported;
     private static bool _dead;
+    private static int _reportedQuiet;
 
     public static int Run(bool sampleTypes = false)
     {
@@ -66,7 +66,8 @@ public static class FrameBench
                     continue;
                 }
                 eatenBefore = _eaten;
-                int objectsBefore = game.Runtime.Objects.Count;
+                long activationsBefore = game.Runtime.ActivationCount;
+                int eventsBefore = game.TraceCount;
                 if (sampler != null) sampler.Recording = true;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
@@ -74,14 +75,13 @@ public static class FrameBench
                 long t1 = Stopwatch.GetTimestamp();
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
                 if (sampler != null) sampler.Recording = false;
-                if (sampler != null && game.Runtime.Objects.Count > objectsBefore && _reported++ < 10)
-                    Console.WriteLine($"new_object {game.Runtime.Objects[^1].Name} at {game.Runtime.Clock.Time:0.00}");
-                if (sampler != null && allocated > 0 && allocated < 2000 && _reported++ < 25)
-                    Console.WriteLine($"big_frame {allocated} bytes at {game.Runtime.Clock.Time:0.00} eaten={_eaten != eatenBefore} dead={_dead}");
                 if (_dead) { measured--; measuredBytes -= allocated; continue; } // the frame the run ended in is not a gameplay frame
                 ticks[measured++] = t1 - t0;
                 measuredBytes += allocated;
-                if (_eaten == eatenBefore) { quietFrames++; quietBytes += allocated; if (allocated > 0) quietAllocating++; }
+                // quiet: nothing eaten, hit or placed (placing an item activates it; every hit raises an event)
+                bool quiet = _eaten == eatenBefore && game.Runtime.ActivationCount == activationsBefore && game.TraceCount == eventsBefore;
+                if (quiet && allocated > 0 && sampler != null && _reportedQuiet++ < 15) Console.WriteLine($"quiet_alloc {allocated} at {game.Runtime.Clock.Time:0.000}");
+                if (quiet) { quietFrames++; quietBytes += allocated; if (allocated > 0) quietAllocating++; }
             }
             long bytes = measuredBytes;
             Array.Sort(ticks);

@@ -12,6 +12,7 @@ public sealed class EventTrace : IDisposable
     private readonly TextWriter _writer;
     private readonly GameRuntime _runtime;
     private readonly List<string> _memory;
+    private int _count;
 
     public EventTrace(GameRuntime runtime, TextWriter writer, bool keepInMemory = false)
     {
@@ -22,6 +23,9 @@ public sealed class EventTrace : IDisposable
 
     /// <summary>The trace events go to; none means events are not traced.</summary>
     public static EventTrace Active { get => _active; set => _active = value; }
+
+    /// <summary>Events recorded so far (cheaper than copying <see cref="Lines"/>).</summary>
+    public int Count { get { lock (_gate) return _count; } }
 
     public IReadOnlyList<string> Lines
     {
@@ -43,6 +47,7 @@ public sealed class EventTrace : IDisposable
         string line = buffer.ToString();
         lock (_gate)
         {
+            _count++;
             _memory?.Add(line);
             if (_writer == null) return;
             _writer.WriteLine(line);

@@ -37,6 +37,7 @@ public sealed partial class HeadlessHost : IDisposable
     public string ActiveScene => Runtime.Scenes.ActiveScene?.Name;
     public double Time => Runtime.Clock.Time;
     public IReadOnlyList<string> Trace => Host.Trace?.Lines ?? Array.Empty<string>();
+    public int TraceCount => Host.Trace?.Count ?? 0;
     public IReadOnlyList<string> Toasts => Host.Toasts.History;
     public IReadOnlyList<long> Vibrations => Host.Vibrations.Durations;
 

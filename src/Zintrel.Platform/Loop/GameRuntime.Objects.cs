@@ -23,6 +23,9 @@ public sealed partial class GameRuntime
 
     private static readonly Dictionary<Type, (bool frame, bool after)> _overrides = new();
 
+    /// <summary>Components activated since start: a frame that activated none placed nothing (benchmarks read it).</summary>
+    public long ActivationCount => _activationCounter;
+
     /// <summary>Every live object in creation order (kept-alive ones included).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 

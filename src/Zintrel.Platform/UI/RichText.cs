@@ -19,6 +19,12 @@ public static class RichText
     public static void Parse(string text, List<TextRun> into)
     {
         if (string.IsNullOrEmpty(text)) return;
+        // most texts carry no tags (scores, countdowns): one run of the text itself, nothing allocated
+        if (text.IndexOf('<') < 0)
+        {
+            into.Add(new TextRun(text));
+            return;
+        }
         var pending = new StringBuilder(text.Length);
         var colors = new List<Color>(2);
         int bold = 0;

@@ -11,6 +11,16 @@ public sealed class TimerUI : PanelBase
     private const string INVISIBLE_MESSAGE = "Invisibility ends in {0} seconds.";
     private const string POISON_MESSAGE = "Controls are inverted till {0} seconds.";
 
+    // the countdowns only ever show a few whole numbers: made once, the texts cost nothing per second
+    private static readonly string[] _invisibleSentences = new string[16];
+    private static readonly string[] _poisonSentences = new string[16];
+
+    private static string Sentence(string[] cache, string format, int seconds)
+    {
+        if ((uint)seconds >= (uint)cache.Length) return string.Format(format, seconds);
+        return cache[seconds] ??= string.Format(format, seconds);
+    }
+
     internal SceneObject _invisiblePowerUpRoot;
     internal Image _invisiblePowerUpFillImage;
     internal TextLabel _invisiblePowerUpMessageText;
@@ -76,14 +86,14 @@ public sealed class TimerUI : PanelBase
     {
         if (seconds == _invisibleShown || _invisiblePowerUpMessageText == null) return;
         _invisibleShown = seconds;
-        _invisiblePowerUpMessageText.Text = string.Format(INVISIBLE_MESSAGE, seconds);
+        _invisiblePowerUpMessageText.Text = Sentence(_invisibleSentences, INVISIBLE_MESSAGE, seconds);
     }
 
     private void UpdatePoisonText(int seconds)
     {
         if (seconds == _poisonShown || _poisonMessageText == null) return;
         _poisonShown = seconds;
-        _poisonMessageText.Text = string.Format(POISON_MESSAGE, seconds);
+        _poisonMessageText.Text = Sentence(_poisonSentences, POISON_MESSAGE, seconds);
     }
 
     private static void SetFill(Image image, float amount)

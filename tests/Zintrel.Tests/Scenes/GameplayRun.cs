@@ -18,9 +18,11 @@ public sealed class GameplayRun : IDisposable
         string dir = GameRun.NewDataDir();
         // a returning player: the tutorials were shown at the first start
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"TutorialFinished\":1}");
-        Game = GameRun.Start(dir, 1f / 60f, args);
+        // a fixed seed: the same planet, the same items, the same run every time
+        Game = GameRun.Start(dir, 1f / 60f, args.Contains("--seed") ? args : args.Concat(new[] { "--seed", "5" }).ToArray());
         Assert.True(Game.RunUntil(() => Game.ActiveScene == "MainMenu", 3f));
-        Game.RunSeconds(0.3f);
+        // the menu takes touches once its body has slid in
+        Assert.True(Game.RunUntil(() => Game.FindButton("PlayButton")?.IsInteractableInHierarchy == true, 2f));
         Assert.True(Game.Click("Play"));
         Assert.True(Game.RunUntil(() => Game.ActiveScene == "Gameplay", 3f));
         var hub = EventManager.GetInstance();

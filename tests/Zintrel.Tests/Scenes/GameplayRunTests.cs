@@ -87,7 +87,7 @@ public class GameplayRunTests
         EventManager.GetInstance().OnGameOver();
         Assert.True(run.Game.Click("Menu"));
         Assert.True(run.Game.RunUntil(() => run.Game.ActiveScene == "MainMenu", 3f));
-        run.Game.RunSeconds(0.3f);
+        Assert.True(run.Game.RunUntil(() => run.Game.FindButton("PlayButton")?.IsInteractableInHierarchy == true, 2f));
         Assert.True(run.Game.Click("Play"));
         Assert.True(run.Game.RunUntil(() => run.Game.ActiveScene == "Gameplay", 3f));
         run.Game.RunSeconds(0.1f);
@@ -110,6 +110,8 @@ public class GameplayRunTests
         run.Game.Step(2);
         for (int i = 0; i < 20; i++) run.FeedAhead();
         Assert.Equal(10, run.Body.Object.Pose.ChildCount);
+        // no more meals by chance while waiting: they would change the body's spacing
+        run.Game.Runtime.Objects.First(o => o.Name == "Foods").SetActive(false);
         // every tenth meal makes the snake invisible for a while; wait until it can be hurt again
         Assert.True(run.Game.RunUntil(() => !invisible, 12f));
         run.Game.RunSeconds(1f);
