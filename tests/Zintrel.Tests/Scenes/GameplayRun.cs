@@ -23,6 +23,7 @@ public sealed class GameplayRun : IDisposable
         Assert.True(Game.RunUntil(() => Game.ActiveScene == "MainMenu", 3f));
         // the menu takes touches once its body has slid in
         Assert.True(Game.RunUntil(() => Game.FindButton("PlayButton")?.IsInteractableInHierarchy == true, 2f));
+        Game.RunSeconds(0.3f); // the loading screen fades out over the menu first
         Assert.True(Game.Click("Play"));
         Assert.True(Game.RunUntil(() => Game.ActiveScene == "Gameplay", 3f));
         var hub = EventManager.GetInstance();

@@ -88,11 +88,12 @@ public class GameplayRunTests
         Assert.True(run.Game.Click("Menu"));
         Assert.True(run.Game.RunUntil(() => run.Game.ActiveScene == "MainMenu", 3f));
         Assert.True(run.Game.RunUntil(() => run.Game.FindButton("PlayButton")?.IsInteractableInHierarchy == true, 2f));
+        run.Game.RunSeconds(0.3f); // the loading screen fades out over the menu first
         Assert.True(run.Game.Click("Play"));
         Assert.True(run.Game.RunUntil(() => run.Game.ActiveScene == "Gameplay", 3f));
         run.Game.RunSeconds(0.1f);
         Assert.Equal("0", run.Game.Find<GameplayUIPanel>()._scoreText.Text);
-        Assert.Equal("Gameplay", run.Game.Find<SceneLoadManager>().GetPreviousScene() == "MainMenu" ? "Gameplay" : "?");
+        Assert.Equal("MainMenu", run.Game.Find<SceneLoadManager>().GetPreviousScene());
     }
 
     [Fact]
