@@ -1,6 +1,7 @@
 using System.Reflection;
 using ZT.Desktop.Hosting;
 using ZT.Platform.Hosting;
+using ZT.Platform.Services;
 
 namespace ZT.Desktop;
 
@@ -25,6 +26,15 @@ public static class Program
         {
             Console.Out.WriteLine("zintrel " + VersionText());
             return 0;
+        }
+
+        // identifiers the services need: a missing or broken file stops here, before any window opens
+        options.ConfigFile ??= DeploymentConfig.DefaultPath;
+        try { DeploymentConfig.Load(options.ConfigFile); }
+        catch (DeploymentConfigException e)
+        {
+            Console.Error.WriteLine($"zintrel: {e.Message}");
+            return 2;
         }
 
         // the headless host swaps in a temporary folder when none is given; a crash report goes to the asked one

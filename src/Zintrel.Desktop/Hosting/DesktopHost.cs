@@ -45,6 +45,7 @@ public sealed class DesktopHost : IDisposable
             _ui.Load();
             _uiLoaded = true;
             PlugInput();
+            host.Runtime.Services.Set<IClipboard>(new RaylibClipboard());
             // no sound card means silence: the headless recorder stays in place
             if ((_audio = RaylibAudioDevice.TryCreate()) != null) host.Runtime.Services.Set<IAudioDevice>(_audio);
         }

@@ -12,7 +12,7 @@ public static class Fonts
     private static readonly int[] Sizes = { 16, 24, 32, 48, 64, 96, 128 };
 
     // ASCII, plus the few typographic marks texts use; '?' is what raylib draws for anything else
-    private const string Extra = "…•×·–—°’“”";
+    private const string Extra = "…•×·–—°’“”★✓";
 
     private static readonly Dictionary<int, Font> _loaded = new();
     private static bool _located;

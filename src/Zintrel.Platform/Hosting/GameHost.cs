@@ -1,5 +1,10 @@
 using ZT.Platform.Loop;
 using ZT.Platform.Services;
+using ZT.Platform.Services.Ads;
+using ZT.Platform.Services.Analytics;
+using ZT.Platform.Services.GameServices;
+using ZT.Platform.Services.Push;
+using ZT.Platform.Services.Review;
 using ZT.Platform.Storage;
 
 namespace ZT.Platform.Hosting;
@@ -8,6 +13,8 @@ namespace ZT.Platform.Hosting;
 public sealed class GameHost : IDisposable
 {
     private readonly StreamWriter _logFile;
+    private readonly LocalPush _push;
+    private readonly ServicesDatabase _servicesDb;
 
     public GameHost(IGame game, HostOptions options)
     {
@@ -33,6 +40,18 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set(Os);
         Runtime.Services.Set(Options);
         Runtime.Services.Set<Audio.IAudioDevice>(new Audio.RecordingAudioDevice());
+        // the command line checked the file already; hosts without one (tests, benchmarks) get stand-in ids
+        Runtime.Services.Set(Options.ConfigFile != null ? DeploymentConfig.Load(Options.ConfigFile) : DeploymentConfig.Placeholder);
+        Runtime.Services.Set<IAdsSdk>(HouseAds.For(Runtime, Options));
+        Runtime.Services.Set<IAnalyticsSdk>(new LocalAnalytics(Path.Combine(DataDir, LocalAnalytics.FileName),
+            checkTime: Options.Headless ? TimeSpan.Zero : null));
+        Runtime.Services.Set<IPushSdk>(_push = new LocalPush(DataDir));
+        Runtime.Services.Set<IClipboard>(new RecordingClipboard());
+        Runtime.Services.Set<IShareSheet>(new ShareDialog(Runtime));
+        // game services and the review prompt share one SQLite file; a bad file never stops the game
+        _servicesDb = ServicesDatabase.Open(Path.Combine(DataDir, ServicesDatabase.FileName));
+        Runtime.Services.Set<IGameServices>(new LocalGameServices(Runtime, _servicesDb));
+        Runtime.Services.Set<IReviewService>(new LocalReviewService(Runtime, _servicesDb));
 
         if (Options.TraceFile != null)
         {
@@ -71,6 +90,8 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        _push.Dispose();
+        _servicesDb.Dispose();
         Trace?.Dispose();
         if (EventTrace.Active == Trace) EventTrace.Active = null;
         Log.SetSink(static line => Console.Error.WriteLine(line));

@@ -19,11 +19,17 @@ public sealed class Settings
     {
         if (_currentSettings != null) return _currentSettings;
         string text = Preferences?.GetString(PreferenceKey, "") ?? "";
+        var ignored = new List<string>();
         if (string.IsNullOrEmpty(text)) _currentSettings = new SettingsData();
-        else if (!SettingsData.TryParse(text, out _currentSettings))
+        else if (!SettingsData.TryParse(text, out _currentSettings, ignored))
         {
-            // a hand-broken record: play with defaults, keep the text until the player changes a setting
-            Log.Runtime("the stored settings are not a JSON object; using the defaults");
+            // a hand-broken record: play with defaults, keep the text until the player changes a setting;
+            // the log keeps its start too, for a player who wants to mend it
+            Log.Runtime("the stored settings are not a JSON object; using the defaults (they read {0})", Clip(text));
+        }
+        else if (ignored.Count > 0)
+        {
+            Log.Runtime("the stored settings hold unusable values, using the defaults for them: {0}", string.Join(", ", ignored));
         }
         return _currentSettings;
     }
@@ -38,6 +44,8 @@ public sealed class Settings
         Log.Message("Saving settings: {0}".ToGreen(), json);
         prefs.SetString(PreferenceKey, json);
     }
+
+    private static string Clip(string text) => text.Length <= 200 ? text : text[..200] + "...";
 
     private static Platform.Storage.PreferencesStore Preferences => GameRuntime.Current?.Preferences;
 }

@@ -35,7 +35,10 @@ public sealed class SettingsData
 
     /// <summary>Reads a stored text: keys in any order, unknown keys ignored, missing or unusable ones keep their defaults.</summary>
     /// <returns>False when the text is not a JSON object at all.</returns>
-    public static bool TryParse(string json, out SettingsData data)
+    public static bool TryParse(string json, out SettingsData data) => TryParse(json, out data, null);
+
+    /// <param name="ignored">Receives each known key whose value could not be used, with that value.</param>
+    public static bool TryParse(string json, out SettingsData data, List<string> ignored)
     {
         data = new SettingsData();
         try
@@ -44,13 +47,24 @@ public sealed class SettingsData
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                bool used = true;
                 switch (p.Name)
                 {
-                    case "music" when TryFloat(p.Value, out float m): data._music = m; break;
-                    case "sound" when TryFloat(p.Value, out float s): data._sound = s; break;
-                    case "controls" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int c): data._controls = c; break;
-                    case "vibration" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False: data._vibration = p.Value.GetBoolean(); break;
+                    case "music":
+                        if (TryFloat(p.Value, out float m)) data._music = m; else used = false;
+                        break;
+                    case "sound":
+                        if (TryFloat(p.Value, out float s)) data._sound = s; else used = false;
+                        break;
+                    case "controls":
+                        // a scheme the game does not know leaves the snake deaf to every finger and key
+                        if (TryControls(p.Value, out int c)) data._controls = c; else used = false;
+                        break;
+                    case "vibration":
+                        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) data._vibration = p.Value.GetBoolean(); else used = false;
+                        break;
                 }
+                if (!used) ignored?.Add($"\"{p.Name}\":{Clip(p.Value.GetRawText())}");
             }
             return true;
         }
@@ -59,6 +73,14 @@ public sealed class SettingsData
             return false;
         }
     }
+
+    private static bool TryControls(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value) && Enum.IsDefined((GlobalConstants.ControlType)value);
+    }
+
+    private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
     private static bool TryFloat(JsonElement e, out float value)
     {

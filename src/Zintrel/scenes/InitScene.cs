@@ -1,11 +1,14 @@
 using System.Numerics;
 using ZT.Audio;
+using ZT.Analytics;
 using ZT.Common;
+using ZT.Common.Ads;
 using ZT.Content;
 using ZT.Platform.Audio;
 using ZT.Gameplay.Inputs;
 using ZT.Platform.Hosting;
 using ZT.Platform.Objects;
+using ZT.Platform.Services;
 using ZT.Platform.UI;
 using ZT.UI.Common;
 using static ZT.Scenes.SceneKit;
@@ -23,6 +26,19 @@ internal static class InitScene
         if (root.Runtime.Services.Get<HostOptions>()?.Autoplay == true) root.AddComponent<AutoPilot>();
         BuildAudio(root);
         BuildLoadingPanel(root);
+        BuildServices(root);
+    }
+
+    /// <summary>The online services' fronts, on the kept-alive root so each exists once per start of the game.</summary>
+    private static void BuildServices(SceneObject root)
+    {
+        var config = root.Runtime.Services.Get<DeploymentConfig>();
+        if (config != null) GlobalConstants.LeaderboardId = config.LeaderboardId;
+        root.AddComponent<AdsManager>();
+        root.AddComponent<FirebaseManager>();
+        root.AddComponent<FirebasePushNotification>();
+        root.AddComponent<PlayStoreReviewManager>();
+        root.AddComponent<PlayGamesManager>();
     }
 
     /// <summary>Music and effects live on the kept-alive root, so the music plays across scenes.</summary>

@@ -1,8 +1,149 @@
+using System.Collections;
+using System.Globalization;
+using ZT.Analytics;
+using ZT.Common;
+using ZT.Common.Ads;
+using ZT.Gameplay;
+using ZT.Platform.Services;
+using ZT.Platform.UI;
 using ZT.UI.Common;
 
 namespace ZT.UI;
 
-/// <summary>The panel shown when a run ends: final score, revive, share, menu and restart.</summary>
-public sealed class GameOverUIPanel : PanelBase
+/// <summary>The panel shown when a run ends: final score, revive by rewarded ad (three tries per scene load), share, menu and restart.</summary>
+public sealed class GameOverUIPanel : AnimatedPanelBase
 {
+    private const string SCORE_FORMAT = "Score: {0}";
+    private const string REVIVE_TEXT = "Revive";
+    private const string FAILED_TEXT = "Failed to load ad";
+    private const string SHARE_TITLE = "Download Zintrel game";
+    private const string SHARE_TEXT = "Hey there! Download Zintrel game from Google Play Store with the following link";
+    private const float OPEN_FADE_TIME = 0.6f;
+
+    internal TextLabel _scoreText;
+    internal Button _reviveButton;
+    internal TextLabel _reviveButtonText;
+    internal Button _shareButton;
+
+    /// <summary>Deployment configuration: a short link to the game's store page.</summary>
+    internal string _shareLink = "https://zintrel.page.link/store";
+
+    private bool _timeout;
+    // written on the ad SDK's thread, read by the wait routine once a frame
+    private volatile bool _adWatchComplete;
+    private volatile bool _adClosed;
+    private int _timeoutTweenId;
+    private byte _adWatchCount;
+
+    protected override float OpenFadeTime => OPEN_FADE_TIME;
+
+    protected override void OnActivated()
+    {
+        var hub = EventManager.GetInstance();
+        hub.onRewardAdWatched += OnRewardAdWatched;
+        hub.onRewardAdClosed += OnRewardAdClosed;
+    }
+
+    protected override void OnDeactivated()
+    {
+        var hub = EventManager.GetInstance();
+        hub.onRewardAdWatched -= OnRewardAdWatched;
+        hub.onRewardAdClosed -= OnRewardAdClosed;
+    }
+
+    public override void OnPanelOpened()
+    {
+        double score = ScoreManager.GetInstance().GetScore();
+        _scoreText.Text = string.Format(SCORE_FORMAT, ScoreText(score));
+        _reviveButton.Interactable = true;
+        _reviveButtonText.Text = REVIVE_TEXT;
+        if (_adWatchCount >= GlobalConstants.MaxRewardAdWatchCount) _reviveButton.Interactable = false;
+        PostScoreToLeaderboard(score);
+        base.OnPanelOpened();
+        LogAnalytics(score);
+    }
+
+    public void OnClickMenu()
+    {
+        PlayTouchSound();
+        LoadScene(GlobalConstants.MenuScene);
+    }
+
+    public void OnClickRestart()
+    {
+        PlayTouchSound();
+        LoadScene(GlobalConstants.GameplayScene);
+    }
+
+    public void OnClickShare()
+    {
+        PlayTouchSound();
+        Runtime.Services.Get<IShareSheet>()?.Share(SHARE_TITLE, SHARE_TEXT + " " + _shareLink);
+        ManagerFactory.Get<FirebaseManager>()?.LogFirebaseEvent(GlobalConstants.Share);
+    }
+
+    public void OnClickRevive()
+    {
+        PlayTouchSound();
+        ManagerFactory.Get<FirebaseManager>()?.LogFirebaseEvent(GlobalConstants.RewardAds);
+        var ads = ManagerFactory.Get<AdsManager>();
+        if (ads == null) return;
+        ads.ShowRewardAd<GoogleAdMob>();
+        _adClosed = false;
+        _timeout = false;
+        _adWatchComplete = false;
+        _adWatchCount++;
+        _timeoutTweenId = Runtime.Tweens.DelayedCall(GlobalConstants.RewardAdTimeout, () => _timeout = true).Id;
+        StartRoutine(WaitForAdComplete());
+    }
+
+    /// <summary>The score as the in-game display writes it.</summary>
+    private static string ScoreText(double score) => score.ToString(CultureInfo.CurrentCulture);
+
+    private static void PostScoreToLeaderboard(double score) =>
+        ManagerFactory.Get<PlayGamesManager>()?.PostScoreToLeaderboard((long)score);
+
+    private static void LogAnalytics(double score)
+    {
+        var analytics = ManagerFactory.Get<FirebaseManager>();
+        if (analytics == null) return;
+        analytics.LogFirebaseEvent(GlobalConstants.GameOver);
+        analytics.LogFirebaseEvent(GlobalConstants.Score, ScoreText(score));
+    }
+
+    private IEnumerator WaitForAdComplete()
+    {
+        while (true)
+        {
+            // one read of each flag per frame: the ad SDK may set them at any moment
+            bool watched = _adWatchComplete;
+            bool closed = _adClosed;
+            if (_timeout && !watched)
+            {
+                OnFailedToLoadRewardAd();
+                Runtime.Tweens.Cancel(_timeoutTweenId);
+                yield break;
+            }
+            if (watched && closed)
+            {
+                EventManager.GetInstance().OnRevive();
+                PanelStacker.RemovePanel(this);
+                Runtime.Tweens.Cancel(_timeoutTweenId);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private void OnRewardAdWatched() => _adWatchComplete = true;
+
+    private void OnRewardAdClosed() => _adClosed = true;
+
+    private static void LoadScene(string sceneName) => ManagerFactory.Get<SceneLoadManager>()?.LoadSceneAsync(sceneName);
+
+    private void OnFailedToLoadRewardAd()
+    {
+        _reviveButton.Interactable = false;
+        _reviveButtonText.Text = FAILED_TEXT;
+    }
 }

@@ -1,8 +1,38 @@
+using ZT.Common;
 using ZT.UI.Common;
 
 namespace ZT.UI;
 
-/// <summary>The pause panel: opened from the in-game display's pause button.</summary>
-public sealed class GameplayPauseUIPanel : PanelBase
+/// <summary>The pause panel: opening it pauses the run; it offers Resume, Restart and Main Menu.</summary>
+public sealed class GameplayPauseUIPanel : AnimatedPanelBase
 {
+    public override void OnPanelOpened()
+    {
+        // first, so the pause only catches the tweens that existed before this panel's own slides
+        EventManager.GetInstance().OnPause();
+        base.OnPanelOpened();
+    }
+
+    public void OnClickResume()
+    {
+        PlayBackSound();
+        // before the slide-out starts, so the world's tweens run again alongside it
+        EventManager.GetInstance().OnResumeGame();
+        PanelStacker.RemovePanel(this);
+    }
+
+    public void OnClickRestart()
+    {
+        PlayTouchSound();
+        LoadScene(GlobalConstants.GameplayScene);
+    }
+
+    public void OnClickMainMenu()
+    {
+        PlayTouchSound();
+        LoadScene(GlobalConstants.MenuScene);
+    }
+
+    // no resume on the way out: the scene change ends the paused world
+    private static void LoadScene(string sceneName) => ManagerFactory.Get<SceneLoadManager>()?.LoadSceneAsync(sceneName);
 }

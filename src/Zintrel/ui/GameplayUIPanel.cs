@@ -1,4 +1,3 @@
-using ZT.Common;
 using ZT.Platform.UI;
 using ZT.UI.Common;
 
@@ -19,15 +18,9 @@ public sealed class GameplayUIPanel : PanelBase
     {
         PlayTouchSound();
         var pausePanel = UIFactory.Get<GameplayPauseUIPanel>();
-        if (pausePanel == null) return;
+        // still sliding out after a resume: the stack would hide this display and leave the closing panel closed
+        if (pausePanel == null || pausePanel.IsOpen()) return;
         // opening the pause panel is what pauses the run
         PanelStacker.AddPanel(pausePanel);
-    }
-
-    /// <summary>Back to the main menu from the run; stands in until the pause panel offers it.</summary>
-    public void OnClickMenu()
-    {
-        PlayTouchSound();
-        ManagerFactory.Get<SceneLoadManager>()?.LoadSceneAsync(GlobalConstants.MenuScene);
     }
 }

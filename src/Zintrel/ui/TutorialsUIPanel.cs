@@ -1,13 +1,70 @@
+using ZT.Analytics;
+using ZT.Common;
+using ZT.Platform.Tweens;
+using ZT.Platform.UI;
 using ZT.UI.Common;
 
 namespace ZT.UI;
 
-/// <summary>The tutorials: shown over the main menu at the very first start, and from the settings.</summary>
-public sealed class TutorialsUIPanel : PanelBase
+/// <summary>The tutorials: eight pages side by side that Previous and Next glide through one at a time; shown at the very first start and from the settings.</summary>
+public sealed class TutorialsUIPanel : AnimatedPanelBase
 {
-    public void OnClickClose()
+    // eight pages: seven steps between the first and the last
+    internal const float PAGE_STEP = 1f / 7f;
+    internal const float PREVIOUS_THRESHOLD = 0.125f;
+    internal const float NEXT_THRESHOLD = 0.875f;
+    internal const float SCROLL_TIME = 0.3f;
+
+    internal ScrollView _scrollRect;
+    internal Button _previousButton;
+    internal Button _nextButton;
+    private float _toScrollValue;
+
+    public override void OnPanelOpened()
+    {
+        _scrollRect.NormalizedPosition = 0f;
+        _previousButton.Interactable = false;
+        _toScrollValue = 0f;
+        _nextButton.Interactable = true;
+        base.OnPanelOpened();
+        ManagerFactory.Get<FirebaseManager>()?.LogFirebaseEvent(GlobalConstants.Tutorials);
+    }
+
+    public void OnClickNext()
+    {
+        PlayTouchSound();
+        _toScrollValue = Math.Clamp(_toScrollValue + PAGE_STEP, 0f, 1f);
+        AnimateScroll();
+    }
+
+    public void OnClickPrevious()
+    {
+        PlayBackSound();
+        _toScrollValue = Math.Clamp(_toScrollValue - PAGE_STEP, 0f, 1f);
+        AnimateScroll();
+    }
+
+    public void OnClickBack()
     {
         PlayBackSound();
         PanelStacker.RemovePanel(this);
+    }
+
+    private void AnimateScroll()
+    {
+        // a glide already running is left alone: the later one, ending later, has the last word
+        Runtime.Tweens.Value(_scrollRect.NormalizedPosition, _toScrollValue, SCROLL_TIME, v =>
+        {
+            if (IsDestroyed || _scrollRect.IsDestroyed) return;
+            _scrollRect.NormalizedPosition = v;
+            HandleButtons();
+        }).SetEase(Ease.OutExpo);
+    }
+
+    private void HandleButtons()
+    {
+        float p = _scrollRect.NormalizedPosition;
+        _previousButton.Interactable = p > PREVIOUS_THRESHOLD;
+        _nextButton.Interactable = p < NEXT_THRESHOLD;
     }
 }

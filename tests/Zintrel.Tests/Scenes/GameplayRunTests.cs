@@ -85,10 +85,19 @@ public class GameplayRunTests
         run.Game.Step(2);
         run.FeedAhead();
         EventManager.GetInstance().OnGameOver();
-        Assert.True(run.Game.Click("Menu"));
+        // the game-over panel takes taps once its body has slid in
+        var gameOver = run.Game.Find<GameOverUIPanel>();
+        Assert.True(run.Game.RunUntil(() => gameOver.IsOpen() && gameOver._panelCanvasGroup.Interactable, 2f));
+        Assert.True(run.Game.Click("MenuButton"));
         Assert.True(run.Game.RunUntil(() => run.Game.ActiveScene == "MainMenu", 3f));
         Assert.True(run.Game.RunUntil(() => run.Game.FindButton("PlayButton")?.IsInteractableInHierarchy == true, 2f));
         run.Game.RunSeconds(0.3f); // the loading screen fades out over the menu first
+        // a game over asks for a review on the way back: the "rate this game" dialog covers the menu until closed
+        if (run.Game.RunUntil(() => run.Game.FindButton("CloseButton") != null, 1f))
+        {
+            Assert.True(run.Game.Click("CloseButton"));
+            run.Game.Step(3);
+        }
         Assert.True(run.Game.Click("Play"));
         Assert.True(run.Game.RunUntil(() => run.Game.ActiveScene == "Gameplay", 3f));
         run.Game.RunSeconds(0.1f);

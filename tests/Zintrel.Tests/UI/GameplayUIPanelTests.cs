@@ -21,7 +21,7 @@ public class GameplayUIPanelTests
         public GameplayUIPanel Display;
         public GameplayPauseUIPanel Pause;
 
-        public Fixture(RecordingAudioDevice device, bool pausePanel, bool sceneLoader = false)
+        public Fixture(RecordingAudioDevice device, bool pausePanel)
         {
             World = new TestWorld(_ =>
             {
@@ -32,27 +32,15 @@ public class GameplayUIPanelTests
 
                 Display = Panel<GameplayUIPanel>("GameplayUI", stackable: true, hidesPrevious: false);
                 Display._scoreText = Display.Object.AddComponent<TextLabel>();
-                if (pausePanel) Pause = Panel<GameplayPauseUIPanel>("PauseUI", stackable: true, hidesPrevious: true);
-                if (sceneLoader) SceneLoader();
+                if (pausePanel) Pause = PanelRig.Build<GameplayPauseUIPanel>("PauseUI");
             });
             World.Runtime.Services.Set<IAudioDevice>(device);
-            World.Runtime.Scenes.Register(GlobalConstants.MenuScene, _ => new SceneObject("Menu marker"));
             PanelStacker.AddPanel(Display);
         }
 
-        private void SceneLoader()
-        {
-            var init = new SceneObject("Init");
-            init.AddComponent<SceneLoadManager>();
-            var loading = Panel<LoadingUIPanel>("LoadingUI", stackable: false, hidesPrevious: false, parent: init);
-            loading._canvasGroup = loading._panelRoot.AddComponent<PanelGroup>();
-            init.Runtime.Scenes.KeepAlive(init);
-        }
-
-        private static T Panel<T>(string name, bool stackable, bool hidesPrevious, SceneObject parent = null) where T : PanelBase, new()
+        private static T Panel<T>(string name, bool stackable, bool hidesPrevious) where T : PanelBase, new()
         {
             var o = new SceneObject(name);
-            if (parent != null) o.SetParent(parent);
             var panel = o.AddComponent<T>();
             var root = new SceneObject(name + " root");
             root.SetParent(o);
@@ -87,33 +75,6 @@ public class GameplayUIPanelTests
 
         Assert.Equal(new PanelBase[] { f.Display }, PanelStacker.Panels);
         Assert.True(f.Display.IsOpen());
-        Assert.Equal(new[] { "touch" }, _device.OneShots);
-    }
-
-    [Fact]
-    public void Menu_goes_to_the_main_menu_through_the_scene_loader()
-    {
-        var f = new Fixture(_device, pausePanel: false, sceneLoader: true);
-
-        f.Display.OnClickMenu();
-        Assert.Equal(new[] { "touch" }, _device.OneShots);
-        f.World.Frames(60);
-        Assert.Equal("Test", f.World.Runtime.Scenes.ActiveScene.Name); // the loader shows its panel for a while first
-        f.World.Frames(90);
-
-        Assert.Equal(GlobalConstants.MenuScene, f.World.Runtime.Scenes.ActiveScene.Name);
-        Assert.True(f.Display.IsDestroyed);
-    }
-
-    [Fact]
-    public void Menu_without_a_scene_loader_stays_in_the_run()
-    {
-        var f = new Fixture(_device, pausePanel: false);
-
-        f.Display.OnClickMenu();
-        f.World.Frames(180);
-
-        Assert.Equal("Test", f.World.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal(new[] { "touch" }, _device.OneShots);
     }
 }

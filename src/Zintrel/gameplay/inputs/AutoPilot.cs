@@ -46,6 +46,7 @@ public sealed class AutoPilot : Component
         hub.onSceneLoaded += OnSceneLoaded;
         hub.onGameStart += OnGameStart;
         hub.onGameOver += OnGameOver;
+        hub.onRevive += OnRevive;
     }
 
     protected override void OnDeactivated()
@@ -54,6 +55,7 @@ public sealed class AutoPilot : Component
         hub.onSceneLoaded -= OnSceneLoaded;
         hub.onGameStart -= OnGameStart;
         hub.onGameOver -= OnGameOver;
+        hub.onRevive -= OnRevive;
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -68,6 +70,13 @@ public sealed class AutoPilot : Component
     private void OnGameStart() => _started = true;
 
     private void OnGameOver() => _gameOverAt = Runtime.Clock.Time;
+
+    // a revived run goes on: steer it again, and restart at its next end
+    private void OnRevive()
+    {
+        _gameOverAt = -1;
+        _asked = false;
+    }
 
     protected override void OnFrame()
     {

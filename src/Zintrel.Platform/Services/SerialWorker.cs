@@ -1,0 +1,37 @@
+namespace ZT.Platform.Services;
+
+/// <summary>Runs callbacks one after another on pool threads, never on the caller's: an SDK's own thread.</summary>
+/// <remarks>Order is kept: callbacks posted earlier finish before later ones start, as a single SDK thread would.</remarks>
+public sealed class SerialWorker
+{
+    private readonly object _gate = new();
+    private readonly string _name;
+    private Task _tail = Task.CompletedTask;
+
+    public SerialWorker(string name) { _name = name; }
+
+    public void Post(Action callback)
+    {
+        lock (_gate)
+            _tail = _tail.ContinueWith(_ => Run(callback), CancellationToken.None,
+                TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Posts <paramref name="callback"/> once <paramref name="delay"/> has passed.</summary>
+    public void PostAfter(TimeSpan delay, Action callback)
+    {
+        if (delay <= TimeSpan.Zero) { Post(callback); return; }
+        Task.Run(async () =>
+        {
+            await Task.Delay(delay).ConfigureAwait(false);
+            Post(callback);
+        });
+    }
+
+    private void Run(Action callback)
+    {
+        // a throwing handler must not stop the callbacks after it
+        try { callback(); }
+        catch (Exception e) { Log.Runtime("{0}: a callback failed: {1}", _name, e); }
+    }
+}

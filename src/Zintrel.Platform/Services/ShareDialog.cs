@@ -1,0 +1,90 @@
+using System.Numerics;
+using ZT.Platform.Loop;
+using ZT.Platform.Objects;
+using ZT.Platform.Rendering;
+using ZT.Platform.UI;
+
+namespace ZT.Platform.Services;
+
+/// <summary>The desktop's share sheet: a dialog over the game with the title, the text and a button that copies the text.</summary>
+/// <remarks>Built on demand in the active scene, so a scene change takes it away with everything else.</remarks>
+public sealed class ShareDialog : IShareSheet
+{
+    /// <summary>Above every game canvas and the loading screen.</summary>
+    public const int SortOrder = 900;
+
+    private const string COPY = "Copy";
+    private const string COPIED = "Copied";
+
+    private readonly GameRuntime _runtime;
+    private SceneObject _root;
+    private TextLabel _title;
+    private TextLabel _text;
+    private TextLabel _copyCaption;
+
+    public ShareDialog(GameRuntime runtime) { _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime)); }
+
+    public bool IsOpen => _root != null && !_root.IsDestroyed;
+
+    public string Title => IsOpen ? _title.Text : null;
+
+    public string Text => IsOpen ? _text.Text : null;
+
+    public void Share(string title, string text)
+    {
+        if (!IsOpen) Build();
+        _title.Text = title;
+        _text.Text = text;
+        _copyCaption.Text = COPY;
+    }
+
+    /// <summary>Puts the text on the clipboard; the caption says so.</summary>
+    public void Copy()
+    {
+        if (!IsOpen) return;
+        _runtime.Services.Get<IClipboard>()?.SetText(_text.Text);
+        _copyCaption.Text = COPIED;
+    }
+
+    public void Close()
+    {
+        if (IsOpen) SceneObject.Destroy(_root);
+        _root = null;
+    }
+
+    private void Build()
+    {
+        _root = new SceneObject("ShareSheet", _runtime);
+        var canvas = _root.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        _root.AddComponent<UIRect>().Stretch();
+        _root.AddComponent<PanelGroup>();
+
+        // a modal backdrop: the game under the sheet does not take the taps
+        var backdrop = UIBuilder.Image(_root, "Backdrop", UIStyle.Backdrop);
+        backdrop.GetComponent<UIRect>().Stretch();
+        backdrop.RaycastTarget = true;
+
+        // opaque: the panel under the sheet must not read through its text
+        var card = UIBuilder.Image(_root, "Card", UIStyle.Card.WithAlpha(1f), UIStyle.CardRadius);
+        card.Shadow = true;
+        card.GetComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 620));
+
+        _title = UIBuilder.Label(card.Object, "Title", "", UIStyle.TitleSize * 0.8f);
+        _title.Bold = true;
+        _title.GetComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(1000, 90));
+
+        _text = UIBuilder.Label(card.Object, "Text", "", UIStyle.BodySize, Color.FromBytes(0xB8, 0xBE, 0xD6));
+        _text.GetComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(960, 240));
+
+        var copy = UIBuilder.Button(card.Object, "CopyButton", COPY);
+        copy.GetComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(-230, 60), new Vector2(400, 110), new Vector2(0.5f, 0f));
+        copy.OnClick += Copy;
+        _copyCaption = copy.Object.FindChild("Text").GetComponent<TextLabel>();
+
+        var close = UIBuilder.Button(card.Object, "ShareCloseButton", "Close", UIStyle.Secondary);
+        close.GetComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(230, 60), new Vector2(400, 110), new Vector2(0.5f, 0f));
+        close.IsBackAction = true;
+        close.OnClick += Close;
+    }
+}

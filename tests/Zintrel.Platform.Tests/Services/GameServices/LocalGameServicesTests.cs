@@ -1,0 +1,256 @@
+using System.Numerics;
+using ZT.Platform.Input;
+using ZT.Platform.Services;
+using ZT.Platform.Services.GameServices;
+using ZT.Platform.UI;
+
+namespace ZT.Platform.Tests.Services.GameServices;
+
+public class LocalGameServicesTests
+{
+    private static readonly DeploymentConfig Ids = DeploymentConfig.Placeholder;
+
+    private static void StoreProfile(string dir, bool signedIn, bool declined)
+    {
+        using var db = ServicesDatabase.Open(Path.Combine(dir, ServicesDatabase.FileName));
+        var p = db.GetOrCreatePlayer(ServicesBed.User).Value;
+        db.SetSignIn(p.Id, signedIn, declined);
+    }
+
+    [Theory]
+    // stored profile, prompt, answer given on the card (null: no card expected), result, signed in after
+    [InlineData("new", SignInPrompt.CanPromptOnce, "SignInButton", SignInStatus.Success, true)]
+    [InlineData("new", SignInPrompt.CanPromptOnce, "NotNowButton", SignInStatus.Canceled, false)]
+    [InlineData("new", SignInPrompt.CanPromptAlways, "NotNowButton", SignInStatus.Canceled, false)]
+    [InlineData("new", SignInPrompt.NoPrompt, null, SignInStatus.UiSignInRequired, false)]
+    [InlineData("declined", SignInPrompt.CanPromptOnce, null, SignInStatus.UiSignInRequired, false)]
+    [InlineData("declined", SignInPrompt.CanPromptAlways, "SignInButton", SignInStatus.Success, true)]
+    [InlineData("signed in", SignInPrompt.NoPrompt, null, SignInStatus.Success, true)]
+    [InlineData("signed in", SignInPrompt.CanPromptOnce, null, SignInStatus.Success, true)]
+    public void Sign_in_asks_only_when_the_prompt_mode_and_the_stored_profile_allow(
+        string stored, SignInPrompt prompt, string answer, SignInStatus expected, bool signedIn)
+    {
+        string dir = ServicesBed.NewDir();
+        if (stored != "new") StoreProfile(dir, signedIn: stored == "signed in", declined: stored == "declined");
+        using var bed = new ServicesBed(dir);
+
+        var results = new List<SignInStatus>();
+        bed.Services.Authenticate(prompt, results.Add);
+        bed.Frame();
+        Assert.Equal(answer != null, bed.Services.IsPrompting);
+        if (answer != null) bed.Click(answer);
+
+        Assert.Equal(new[] { expected }, results);
+        Assert.Equal(signedIn, bed.Services.IsSignedIn);
+        Assert.Equal(signedIn, bed.Services.LocalPlayer.IsAuthenticated);
+        Assert.Null(bed.FindButton("SignInButton"));
+    }
+
+    [Fact]
+    public void The_profile_is_named_after_the_user_and_a_sign_in_or_out_is_remembered_at_the_next_start()
+    {
+        string dir = ServicesBed.NewDir();
+        using (var first = new ServicesBed(dir))
+        {
+            Assert.Equal(ServicesBed.User, first.Services.LocalPlayer.UserName);
+            Assert.Equal(SignInStatus.Success, first.SignIn(SignInPrompt.CanPromptOnce));
+        }
+        using (var second = new ServicesBed(dir))
+        {
+            Assert.Equal(SignInStatus.Success, second.Answer<SignInStatus>(cb => second.Services.Authenticate(SignInPrompt.NoPrompt, cb)));
+            second.Services.SignOut();
+            Assert.False(second.Services.IsSignedIn);
+        }
+        using (var third = new ServicesBed(dir))
+        {
+            // signed out by choice: the start-up prompt stays away
+            Assert.Equal(SignInStatus.UiSignInRequired, third.Answer<SignInStatus>(cb => third.Services.Authenticate(SignInPrompt.CanPromptOnce, cb)));
+            Assert.False(third.Services.IsSignedIn);
+        }
+        Assert.False(string.IsNullOrWhiteSpace(LocalGameServices.DefaultUserName()));
+    }
+
+    [Fact]
+    public void A_second_sign_in_while_the_card_waits_is_told_one_is_in_progress()
+    {
+        using var bed = new ServicesBed();
+        var first = new List<SignInStatus>();
+        bed.Services.Authenticate(SignInPrompt.CanPromptOnce, first.Add);
+        Assert.Equal(SignInStatus.AlreadyInProgress, bed.Answer<SignInStatus>(cb => bed.Services.Authenticate(SignInPrompt.CanPromptAlways, cb)));
+        Assert.Empty(first);
+        bed.Click("SignInButton");
+        Assert.Equal(new[] { SignInStatus.Success }, first);
+    }
+
+    [Fact]
+    public void The_sign_in_card_leaves_the_game_under_it_playable_and_its_escape_key()
+    {
+        using var bed = new ServicesBed();
+        var game = bed.Bed.Canvas(0, "Game");
+        var play = bed.Bed.Button(game, "Play", new Vector2(760, 490), new Vector2(400, 100));
+        var pause = bed.Bed.Button(game, "Pause", new Vector2(40, 940), new Vector2(200, 100));
+        pause.IsBackAction = true;
+        bed.Services.Authenticate(SignInPrompt.CanPromptOnce, _ => { });
+        bed.Frame();
+
+        bed.Click("Play");
+        bed.Key(Key.Escape);
+
+        Assert.Equal(1, bed.Bed.Clicks[play]);
+        Assert.Equal(1, bed.Bed.Clicks[pause]);
+        Assert.True(bed.Services.IsPrompting);
+    }
+
+    [Fact]
+    public void A_score_reaches_the_leaderboard_only_while_signed_in_and_keeps_all_64_bits()
+    {
+        using var bed = new ServicesBed();
+        Assert.False(bed.Answer<bool>(cb => bed.Services.ReportScore(500, Ids.LeaderboardId, cb)));
+        bed.SignIn();
+        Assert.True(bed.Answer<bool>(cb => bed.Services.ReportScore(5_000_000_123L, Ids.LeaderboardId, cb)));
+
+        using var db = ServicesDatabase.Open(bed.DbPath);
+        var entry = Assert.Single(db.TopScores(Ids.LeaderboardId, 10));
+        Assert.Equal((ServicesBed.User, 5_000_000_123L), (entry.PlayerName, entry.Score));
+    }
+
+    public static TheoryData<string, string, int, bool, int, bool> AchievementCases => new()
+    {
+        // operation, achievement, steps, accepted, steps after, completed after
+        { "increment", Ids.FoodFirstAchievementId, 1, true, 1, false },
+        { "increment", Ids.FoodFirstAchievementId, 30, true, AchievementCatalog.FoodFirstSteps, true },
+        { "increment", Ids.FoodSecondAchievementId, 3, true, 3, false },
+        { "increment", Ids.SurvivorBeginnerAchievementId, 1, false, 0, false },
+        { "unlock", Ids.FoodFirstAchievementId, 0, true, AchievementCatalog.FoodFirstSteps, true },
+        { "unlock", Ids.SurvivorNinjaAchievementId, 0, true, 0, true },
+        { "unlock", "CgkInotInTheGame00", 0, false, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AchievementCases))]
+    public void Achievements_move_as_the_console_defines_them(string op, string id, int steps, bool accepted, int stepsAfter, bool completed)
+    {
+        using var bed = new ServicesBed();
+        bed.SignIn();
+        bool ok = op == "increment"
+            ? bed.Answer<bool>(cb => bed.Services.IncrementAchievement(id, steps, cb))
+            : bed.Answer<bool>(cb => bed.Services.UnlockAchievement(id, cb));
+        Assert.Equal(accepted, ok);
+        var record = bed.Services.Records().FirstOrDefault(r => r.Id == id);
+        if (record == null) return;
+        Assert.Equal((stepsAfter, completed), (record.CurrentSteps, record.Completed));
+        if (completed) Assert.False(record.Hidden);
+    }
+
+    [Fact]
+    public void Signed_out_the_achievements_load_empty_and_nothing_is_reported()
+    {
+        using var bed = new ServicesBed();
+        Assert.Empty(bed.Answer<AchievementRecord[]>(cb => bed.Services.LoadAchievements(cb)));
+        Assert.False(bed.Answer<bool>(cb => bed.Services.IncrementAchievement(Ids.FoodFirstAchievementId, 1, cb)));
+        bed.SignIn();
+        var records = bed.Answer<AchievementRecord[]>(cb => bed.Services.LoadAchievements(cb));
+        Assert.Equal(6, records.Length);
+        Assert.All(records, r => Assert.Equal(0, r.CurrentSteps));
+        // the upper tier of each chain starts hidden
+        Assert.Equal(new[] { false, true, true, false, true, true }, records.Select(r => r.Hidden));
+    }
+
+    [Fact]
+    public void Unusable_storage_makes_every_service_report_failure()
+    {
+        string dir = ServicesBed.NewDir();
+        Directory.CreateDirectory(Path.Combine(dir, ServicesDatabase.FileName));
+        using var bed = new ServicesBed(dir);
+
+        Assert.False(bed.Services.IsAvailable);
+        Assert.Equal(SignInStatus.InternalError, bed.Answer<SignInStatus>(cb => bed.Services.Authenticate(SignInPrompt.CanPromptAlways, cb)));
+        Assert.False(bed.Answer<bool>(cb => bed.Services.ReportScore(10, Ids.LeaderboardId, cb)));
+        bed.Services.ShowLeaderboardUI();
+        Assert.Null(bed.Services.ScreenShowing);
+    }
+
+    [Fact]
+    public void The_leaderboard_lists_the_top_ten_the_best_and_a_bar_for_each_of_the_last_twenty_runs()
+    {
+        using var bed = new ServicesBed();
+        bed.SignIn();
+        // 25 runs: 10, 20, ... 250, with run 22 the best
+        for (int run = 1; run <= 25; run++)
+            bed.Services.ReportScore(run == 22 ? 500 : run * 10, Ids.LeaderboardId, null);
+        bed.Services.ShowLeaderboardUI();
+        bed.Frame();
+
+        Assert.Equal(LeaderboardScreenName, bed.Services.ScreenShowing);
+        Assert.Contains("500", bed.TextsUnder("Row1"));
+        Assert.Contains("250", bed.TextsUnder("Row2"));
+        Assert.Contains("160", bed.TextsUnder("Row10"));
+        Assert.DoesNotContain(bed.Bed.Runtime.Objects, o => o.Name == "Row11");
+        Assert.Contains("500", bed.TextsUnder("Best"));
+
+        var bars = Enumerable.Range(1, 21).Select(i => bed.Bed.Runtime.Objects.FirstOrDefault(o => o.Name == "Bar" + i)).ToList();
+        Assert.All(bars.Take(20), Assert.NotNull);
+        Assert.Null(bars[20]);
+        // bar 1 is run 6 (60), bar 17 is run 22 (the best), bar 20 is run 25 (250)
+        float Height(int bar) => bars[bar - 1].GetComponent<UIRect>().SizeDelta.Y;
+        Assert.Equal(250f / 60f, Height(20) / Height(1), 2);
+        Assert.Equal(2f, Height(17) / Height(20), 2);
+        Assert.Equal(UIStyle.Accent, bars[16].GetComponent<Image>().Color);
+        Assert.NotEqual(UIStyle.Accent, bars[19].GetComponent<Image>().Color);
+    }
+
+    private const string LeaderboardScreenName = LeaderboardScreen.ScreenName;
+
+    [Theory]
+    [InlineData("CloseButton")]
+    [InlineData("Escape")]
+    public void A_service_screen_covers_the_game_until_its_close_button_or_escape(string how)
+    {
+        using var bed = new ServicesBed();
+        var game = bed.Bed.Canvas(0, "Game");
+        var play = bed.Bed.Button(game, "Play", new Vector2(60, 60), new Vector2(300, 100));
+        bed.SignIn();
+        bed.Services.ShowAchievementsUI();
+        bed.Frame();
+        Assert.Equal(AchievementsScreen.ScreenName, bed.Services.ScreenShowing);
+
+        bed.Click("Play");
+        Assert.Equal(0, bed.Bed.Clicks[play]);
+
+        if (how == "Escape") bed.Key(Key.Escape);
+        else bed.Click(how);
+        Assert.Null(bed.Services.ScreenShowing);
+        bed.Click("Play");
+        Assert.Equal(1, bed.Bed.Clicks[play]);
+    }
+
+    [Fact]
+    public void The_achievements_screen_shows_progress_and_keeps_hidden_ones_secret()
+    {
+        using var bed = new ServicesBed();
+        bed.SignIn();
+        bed.Services.IncrementAchievement(Ids.FoodFirstAchievementId, 3, null);
+        bed.Services.UnlockAchievement(Ids.SurvivorBeginnerAchievementId, null);
+        bed.Services.RevealAchievement(Ids.FoodSecondAchievementId, null);
+        bed.Services.ShowAchievementsUI();
+        bed.Frame();
+
+        Assert.Contains("1 of 6 unlocked", bed.TextsUnder("Card"));
+        Assert.Contains($"3 / {AchievementCatalog.FoodFirstSteps}", bed.TextsUnder("Achievement1"));
+        Assert.Contains($"0 / {AchievementCatalog.FoodSecondSteps}", bed.TextsUnder("Achievement2"));
+        Assert.Contains(AchievementsScreen.HiddenName, bed.TextsUnder("Achievement3"));
+        Assert.DoesNotContain("Planet Eater", bed.TextsUnder("Achievement3"));
+        Assert.Contains("Unlocked", bed.TextsUnder("Achievement4"));
+        Assert.Contains(AchievementsScreen.HiddenName, bed.TextsUnder("Achievement6"));
+    }
+
+    [Fact]
+    public void Screens_are_refused_while_signed_out()
+    {
+        using var bed = new ServicesBed();
+        bed.Services.ShowLeaderboardUI();
+        bed.Services.ShowAchievementsUI();
+        bed.Frame();
+        Assert.Null(bed.Services.ScreenShowing);
+    }
+}

@@ -1,0 +1,96 @@
+using ZT.Platform.Input;
+using ZT.Platform.Services.GameServices;
+using ZT.Platform.Services.Review;
+using ZT.Platform.Tests.UI;
+using ZT.Platform.UI;
+
+namespace ZT.Platform.Tests.Services.GameServices;
+
+/// <summary>A runtime with the local game services and review over a data folder the test owns; a new bed on the same folder is the next start.</summary>
+internal sealed class ServicesBed : IDisposable
+{
+    public const string User = "tester";
+
+    public readonly UITestBed Bed = new();
+    public readonly string Dir;
+    public readonly LocalGameServices Services;
+    public readonly LocalReviewService Review;
+
+    public ServicesBed(string dir = null)
+    {
+        Dir = dir ?? NewDir();
+        Services = LocalGameServices.Open(Bed.Runtime, Dir, User);
+        Review = LocalReviewService.Open(Bed.Runtime, Dir, User);
+    }
+
+    public static string NewDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zintrel-gs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public string DbPath => Path.Combine(Dir, ServicesDatabase.FileName);
+
+    public void Frame() => Bed.T.Frame();
+
+    /// <summary>The topmost live button with that object name, or null.</summary>
+    public Button FindButton(string name)
+    {
+        var widgets = new List<Selectable>();
+        Bed.UI.GetWidgets(widgets);
+        for (int i = widgets.Count - 1; i >= 0; i--)
+            if (widgets[i] is Button b && b.Object.Name == name) return b;
+        return null;
+    }
+
+    /// <summary>A real tap at the centre of the named button; whatever covers it catches the tap.</summary>
+    public void Click(string name)
+    {
+        var button = FindButton(name) ?? throw new InvalidOperationException("no button " + name);
+        Bed.Script.Tap(button.GetComponent<UIRect>().ScreenRect.Center);
+        Bed.Run();
+        Frame();
+    }
+
+    public void Key(Key key)
+    {
+        Bed.Key(key);
+        Frame();
+    }
+
+    /// <summary>Calls an SDK operation and returns what its callback received once the frame has ended.</summary>
+    public T Answer<T>(Action<Action<T>> call)
+    {
+        bool got = false;
+        T value = default;
+        call(v => { got = true; value = v; });
+        Frame();
+        Assert.True(got, "the services never answered");
+        return value;
+    }
+
+    public SignInStatus SignIn(SignInPrompt prompt = SignInPrompt.CanPromptAlways)
+    {
+        SignInStatus? status = null;
+        Services.Authenticate(prompt, s => status = s);
+        Frame();
+        if (status == null) Click("SignInButton");
+        return status.Value;
+    }
+
+    /// <summary>The texts of every live label under the named object.</summary>
+    public List<string> TextsUnder(string objectName)
+    {
+        var obj = Bed.Runtime.Objects.First(o => o.Name == objectName && o.ActiveInHierarchy && !o.IsDestroyed);
+        var labels = new List<TextLabel>();
+        obj.GetComponentsInChildren(labels);
+        return labels.Select(l => l.PlainText).ToList();
+    }
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        Review.Dispose();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using ZT.Platform.Services.Analytics;
+using ZT.Platform.Tests.Storage;
+
+namespace ZT.Platform.Tests.Services;
+
+public class LocalAnalyticsTests
+{
+    [Fact]
+    public void Events_are_appended_as_json_lines_with_their_parameters()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(LocalAnalytics.FileName);
+        File.WriteAllText(path, "{\"time\":\"earlier\",\"event\":\"kept\"}\n");
+        var sdk = new LocalAnalytics(path);
+
+        sdk.LogEvent("game_over");
+        sdk.LogEvent("score", new AnalyticsParameter("type", "1230"));
+        sdk.LogEvent("odd", new AnalyticsParameter("type", "quote \" and\nnewline"));
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(4, lines.Length);
+        var events = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(new[] { "kept", "game_over", "score", "odd" }, events.Select(e => e.GetProperty("event").GetString()));
+        Assert.False(events[1].TryGetProperty("params", out _));
+        Assert.Equal("1230", events[2].GetProperty("params").GetProperty("type").GetString());
+        Assert.Equal("quote \" and\nnewline", events[3].GetProperty("params").GetProperty("type").GetString());
+        Assert.True(DateTimeOffset.TryParse(events[2].GetProperty("time").GetString(), out _));
+    }
+
+    [Fact]
+    public void A_new_file_starts_with_the_first_event_and_no_byte_order_mark()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(LocalAnalytics.FileName);
+        new LocalAnalytics(path).LogEvent("start_session");
+        Assert.Equal((byte)'{', File.ReadAllBytes(path)[0]);
+    }
+
+    [Theory]
+    [InlineData(DependencyStatus.Available)]
+    [InlineData(DependencyStatus.UnavailableMissing)]
+    public void The_dependency_check_reports_its_status_from_a_worker_thread(DependencyStatus status)
+    {
+        using var dir = new TempFolder();
+        var sdk = new LocalAnalytics(dir.File("a.jsonl"), status, TimeSpan.FromMilliseconds(10));
+        int caller = Environment.CurrentManagedThreadId;
+        var (result, thread) = sdk.CheckAndFixDependenciesAsync()
+            .ContinueWith(t => (t.Result, Environment.CurrentManagedThreadId), TaskScheduler.Default).Result;
+        Assert.Equal(status, result);
+        Assert.NotEqual(caller, thread);
+    }
+
+    [Fact]
+    public void An_unwritable_file_loses_the_event_without_failing_the_caller()
+    {
+        using var dir = new TempFolder();
+        var sdk = new LocalAnalytics(dir.File(Path.Combine("missing-folder", "a.jsonl")));
+        sdk.LogEvent("pause");
+        Assert.False(File.Exists(dir.File(Path.Combine("missing-folder", "a.jsonl"))));
+    }
+}
