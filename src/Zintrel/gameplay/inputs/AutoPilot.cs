@@ -37,6 +37,13 @@ public sealed class AutoPilot : Component
     private bool _started;
     private int _direction = -1;
     private bool _asked;
+    private bool _signInAsked;
+    private int _runs;
+    private double _startedAt;
+    private int _pauseStep;
+    private const int PAUSE_EVERY_RUNS = 3;
+    private const float PAUSE_AFTER = 4f;
+    private const float PAUSE_LENGTH = 1f;
 
     protected override void OnCreated() => _script = Runtime.InputSource as ScriptedInput;
 
@@ -67,7 +74,14 @@ public sealed class AutoPilot : Component
         _asked = false;
     }
 
-    private void OnGameStart() => _started = true;
+    private void OnGameStart()
+    {
+        if (_started) return;
+        _started = true;
+        _runs++;
+        _startedAt = Runtime.Clock.Time;
+        _pauseStep = _runs % PAUSE_EVERY_RUNS == 0 ? 1 : 0;
+    }
 
     private void OnGameOver() => _gameOverAt = Runtime.Clock.Time;
 
@@ -83,6 +97,8 @@ public sealed class AutoPilot : Component
         if (_script == null || _script.Pending > 0) return;
         double now = Runtime.Clock.Time;
         if (now - _sceneTime < MENU_DELAY) return;
+        // a player who is offered the game services signs in, so their runs reach the leaderboard
+        if (!_signInAsked && TapButton("SignInButton")) { _signInAsked = true; return; }
         switch (Runtime.Scenes.ActiveScene?.Name)
         {
             case GlobalConstants.MenuScene:
@@ -111,6 +127,7 @@ public sealed class AutoPilot : Component
             _script.Tap(Runtime.Input.ScreenSize * 0.5f + new Vector2(0, -Runtime.Input.ScreenSize.Y * 0.2f));
             return;
         }
+        if (PauseAWhile(now)) return;
         if (now < _nextThink) return;
         _nextThink = now + THINK_INTERVAL;
         var head = Runtime.FindFirst<PlayerController>();
@@ -120,6 +137,22 @@ public sealed class AutoPilot : Component
         {
             _direction = best;
             _script.PressKey(DirectionKeys[best]);
+        }
+    }
+
+    /// <summary>Every few runs: a pause through the pause button, and a second later Resume, as a player would.</summary>
+    private bool PauseAWhile(double now)
+    {
+        switch (_pauseStep)
+        {
+            case 1 when now - _startedAt >= PAUSE_AFTER:
+                if (TapButton("PauseButton")) { _pauseStep = 2; _nextThink = now + PAUSE_LENGTH; }
+                return true;
+            case 2:
+                if (now >= _nextThink && TapButton("ResumeButton")) _pauseStep = 3;
+                return true;
+            default:
+                return false;
         }
     }
 
