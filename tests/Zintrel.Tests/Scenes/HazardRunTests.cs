@@ -112,4 +112,34 @@ public class HazardRunTests
 
     private static float Distance(ZT.Platform.Rendering.Color a, ZT.Platform.Rendering.Color b) =>
         MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+
+    [Fact]
+    public void A_pause_during_invisibility_freezes_the_effect_and_its_countdown_until_resume()
+    {
+        using var run = new GameplayRun();
+        bool invisible = false;
+        EventManager.GetInstance().onInvisiblePowerUp += on => invisible = on;
+        foreach (var name in new[] { "Rocks", "Poisons" }) run.Game.Runtime.Objects.First(o => o.Name == name).SetActive(false);
+        run.StartMoving(new Vector2(0, 1));
+        run.Track();
+        run.Game.Step(2);
+        for (int i = 0; i < 10; i++) run.FeedAhead();
+        Assert.True(invisible);
+        run.Game.RunSeconds(2f);
+        var text = run.Game.Find<TimerUI>()._invisiblePowerUpMessageText;
+        Assert.Equal("Invisibility ends in 7 seconds.", text.PlainText);
+
+        run.Game.PressKey(ZT.Platform.Input.Key.Escape);
+        Assert.True(run.Game.RunUntil(() => run.Game.FindButton("ResumeButton")?.IsInteractableInHierarchy == true, 2f), "Esc did not open the pause panel");
+        var head = run.Head.Pose.Position;
+        run.Game.RunSeconds(12f);
+        Assert.True(invisible);
+        Assert.Equal("Invisibility ends in 7 seconds.", text.PlainText);
+        Assert.True(Vector3.Distance(head, run.Head.Pose.Position) < 1e-3f);
+
+        Assert.True(run.Game.Click("ResumeButton"));
+        run.Game.RunSeconds(3f);
+        Assert.True(invisible);
+        Assert.True(run.Game.RunUntil(() => !invisible, 6f), "the invisibility did not end after the resume");
+    }
 }
