@@ -21,6 +21,9 @@ internal sealed partial class KillDriver
     // what was known to be on disk when a child died: it must still be there at every later start
     private readonly List<(string Board, long Score)> _storedScores = new();
     private readonly HashSet<int> _ackedRounds = new();
+    // steps the game reported stored per achievement, and the ones it reported unlocked
+    private readonly Dictionary<string, long> _storedSteps = new();
+    private readonly HashSet<string> _storedUnlocks = new();
     private Dictionary<string, (long Steps, bool Unlocked)> _achievements = new();
     private int _committedCount;
     private int _rowsSeen;
@@ -42,13 +45,9 @@ internal sealed partial class KillDriver
     [GeneratedRegex(@"Game services: unlock (\S+): True$")]
     private static partial Regex StoredUnlock();
 
-    // steps the game reported stored per achievement, and the ones it reported unlocked
-    private readonly Dictionary<string, long> _storedSteps = new();
-    private readonly HashSet<string> _storedUnlocks = new();
-
     public int Run()
     {
-        if (!File.Exists(_gameDll)) return Fail0($"no game at {_gameDll}; build src/Zintrel.Desktop first");
+        if (!File.Exists(_gameDll)) return Refuse($"no game at {_gameDll}; build src/Zintrel.Desktop first");
         Directory.CreateDirectory(_dataDir);
         SignInOnce();
 
@@ -68,13 +67,14 @@ internal sealed partial class KillDriver
 
         // a run that never posted a score or never cut a save short proved nothing about those writes
         if (scores == 0) _failures.Add("the game posted no score in any round");
+        if (midSave == 0) _failures.Add("no kill landed inside a preferences save");
         Console.WriteLine($"kill: {_rounds} rounds in {clock.Elapsed.TotalSeconds:0}s, {_committedCount} preference passes, {scores} scores posted and kept, " +
                           $"{_storedSteps.Values.Sum()} achievement steps kept, {midSave} kills cut a preferences save short");
         foreach (string f in _failures) Console.WriteLine("kill: FAIL " + f);
         return _failures.Count == 0 ? 0 : 1;
     }
 
-    private int Fail0(string message)
+    private int Refuse(string message)
     {
         Console.WriteLine("kill: FAIL " + message);
         return 1;

@@ -1,0 +1,77 @@
+using Xunit.Abstractions;
+using ZT.Common;
+using ZT.Tests.Scenes;
+
+namespace ZT.Tests.Reliability;
+
+/// <summary>Half an hour of game time with the autopilot playing and a player pausing, reviving and leaving for the menu.</summary>
+public class SoakTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public SoakTests(ITestOutputHelper output) => _output = output;
+
+    private const int FramesPerMinute = 60 * 60;
+    private const int Frames = 30 * FramesPerMinute;
+    private const long HeapSlack = 5 * 1024 * 1024;
+
+    [Fact]
+    [Trait("Category", "Soak")]
+    public void Thirty_minutes_of_play_end_with_no_error_a_flat_heap_and_no_handler_left_behind()
+    {
+        using var dir = new OwnedDataDir();
+        File.WriteAllText(dir.File("prefs.json"), "{\"TutorialFinished\":1}");
+        using var game = GameRun.Start(dir.Path, 1f / 60f, "--autoplay", "--ads", "fill", "--seed", "11");
+        var player = new SoakPlayer(game);
+        Assert.True(player.SignIn(), "the player could not sign in");
+
+        var hub = EventManager.GetInstance();
+        // the handlers subscribed at each arrival in a scene: the same count every time, or something leaks
+        var arrivals = new Dictionary<string, List<int>>();
+        string arrived = null;
+        // a restart loads the gameplay scene over itself, so arrivals are the loaded notices, counted once the frame is over
+        hub.onSceneLoaded += s => arrived = s.Name;
+        long heapAfterFirstMinute = 0;
+        for (int frame = 1; frame <= Frames; frame++)
+        {
+            game.Step();
+            player.AfterFrame();
+            if (arrived != null)
+            {
+                if (!arrivals.TryGetValue(arrived, out var counts)) arrivals[arrived] = counts = new List<int>();
+                counts.Add(hub.HandlerCount);
+                arrived = null;
+            }
+            if (frame == FramesPerMinute) heapAfterFirstMinute = FullyCollectedHeap();
+        }
+        long heapAtEnd = FullyCollectedHeap();
+        _output.WriteLine($"soak: {player}; heap {heapAfterFirstMinute / 1024} KiB after a minute, {heapAtEnd / 1024} KiB after thirty; " +
+                          string.Join("; ", arrivals.Select(a => $"{a.Value.Count} arrivals in {a.Key} with {a.Value[0]} handlers")) +
+                          $"; the host recorded {game.TraceCount} events and {(game.Runtime.Services.Get<ZT.Platform.Audio.IAudioDevice>() as ZT.Platform.Audio.RecordingAudioDevice)?.Events.Count} audio calls");
+
+        Assert.True(player.Stuck.Count == 0, string.Join("\n", player.Stuck));
+        // the session did what it claims: many runs, and each kind of interruption more than once
+        Assert.True(player.GameOvers >= 10, $"only {player.GameOvers} game overs");
+        Assert.True(player.Revives >= 3, $"only {player.Revives} revives");
+        Assert.True(player.Pauses >= 10 && player.Resumes >= 10, $"only {player.Pauses} pauses, {player.Resumes} resumes");
+        Assert.True(player.MenuTrips >= 3, $"only {player.MenuTrips} trips to the menu");
+        Assert.True(arrivals[GlobalConstants.MenuScene].Count >= 4, $"the main menu was not reached again: {player}");
+        Assert.True(arrivals[GlobalConstants.GameplayScene].Count >= 10, $"too few runs were started: {player}, {arrivals[GlobalConstants.GameplayScene].Count} runs");
+
+        foreach (var (name, counts) in arrivals)
+            Assert.True(counts.All(c => c == counts[0]), $"handlers at each arrival in {name}: {string.Join(", ", counts)}");
+        Assert.True(heapAtEnd - heapAfterFirstMinute < HeapSlack,
+            $"the heap grew from {heapAfterFirstMinute / 1024} KiB after the first minute to {heapAtEnd / 1024} KiB after thirty");
+        string log = File.ReadAllText(dir.File("zintrel.log"));
+        Assert.DoesNotContain("Exception", log);
+        Assert.DoesNotContain("failed", log);
+    }
+
+    private static long FullyCollectedHeap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(true);
+    }
+}
