@@ -1,0 +1,312 @@
+#!/usr/bin/env bash
+# End to end in a real window: starts the built game on its own Xvfb screen and plays it with real X input
+# (xdotool): declines the sign-in card, clicks Play, steers with the arrow keys, pauses with Esc, clicks
+# Resume, steers into a tree, clicks Restart. Each step is confirmed twice: by the game's event trace and
+# by the picture (a screenshot that is not blank and shows the step's panel in its colours).
+# E2E_ARTIFACTS=DIR builds into DIR (as --artifacts-path) instead of the default output folders.
+# E2E_OUT=DIR keeps the screenshots there (else they are kept only when a step fails).
+# E2E_SEED=N repeats the random steering of an earlier run.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+art=${E2E_ARTIFACTS:-}
+seed=${E2E_SEED:-$RANDOM}
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+say() { echo "e2e: $*"; }
+
+# --- tools: xdotool for the input, Xvfb for the screen, ImageMagick to look, Mesa for GL
+need=()
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+[ -x /usr/bin/import ] && [ -x /usr/bin/convert ] || need+=(imagemagick)
+dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
+if [ ${#need[@]} -gt 0 ]; then
+  say "installing ${need[*]}"
+  export DEBIAN_FRONTEND=noninteractive
+  if ! apt-get install -y -qq "${need[@]}" >/dev/null 2>&1; then
+    apt-get update -qq >/dev/null
+    apt-get install -y -qq "${need[@]}" >/dev/null
+  fi
+fi
+# a stand-in convert may come first on PATH; ask the real ones
+convert_bin=/usr/bin/convert
+import_bin=/usr/bin/import
+
+# --- the game: after CI's own build this is a quick no-op, and a stale build is never what gets tested
+if [ -n "$art" ]; then
+  game="$art/bin/Zintrel.Desktop/debug/zintrel.dll"
+  dotnet build src/Zintrel.Desktop -v quiet -nologo --artifacts-path "$art" >/dev/null
+else
+  game=src/Zintrel.Desktop/bin/Debug/net10.0/zintrel.dll
+  dotnet build src/Zintrel.Desktop -v quiet -nologo >/dev/null
+fi
+[ -f "$game" ] || { say "FAIL no build at $game"; exit 1; }
+
+work=$(mktemp -d)
+shots=${E2E_OUT:-$work/shots}
+mkdir -p "$shots" "$work/data"
+xvfb_pid=""
+game_pid=""
+ok=0
+# the whole run, retries included, stays under three minutes
+budget=170
+
+cleanup() {
+  # the game first, so it never outlives its display
+  if [ -n "$game_pid" ]; then kill "$game_pid" 2>/dev/null || true; fi
+  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi
+  local i
+  for i in 1 2 3 4 5 6 7 8 9 10; do
+    { [ -z "$game_pid" ] || ! kill -0 "$game_pid" 2>/dev/null; } && { [ -z "$xvfb_pid" ] || ! kill -0 "$xvfb_pid" 2>/dev/null; } && break
+    sleep 0.2
+  done
+  if [ -n "$game_pid" ]; then kill -9 "$game_pid" 2>/dev/null || true; fi
+  if [ -n "$xvfb_pid" ]; then kill -9 "$xvfb_pid" 2>/dev/null || true; fi
+  if [ -n "${E2E_OUT:-}" ]; then
+    cp "$work"/*.log "$work"/trace.jsonl "$work"/data/zintrel.log "$shots"/ 2>/dev/null || true
+    rm -rf "$work"
+  elif [ "$ok" -eq 1 ]; then rm -rf "$work"
+  else echo "e2e: screenshots and logs kept in $work"; fi
+}
+trap cleanup EXIT
+
+fail() {
+  say "FAIL $*"
+  echo "----- game output (last 40 lines, without ALSA's noise)"
+  grep -v '^ALSA lib' "$work/game.log" 2>/dev/null | tail -40 || true
+  echo "----- zintrel.log (last 40 lines)"
+  tail -40 "$work/data/zintrel.log" 2>/dev/null || true
+  echo "----- trace (last 15 events)"
+  tail -15 "$work/trace.jsonl" 2>/dev/null || true
+  exit 1
+}
+
+# --- a screen of our own: Xvfb picks a free display number and tells us which
+Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
+xvfb_pid=$!
+for _ in $(seq 50); do [ -s "$work/display" ] && break; kill -0 "$xvfb_pid" 2>/dev/null || break; sleep 0.1; done
+[ -s "$work/display" ] || { cat "$work/xvfb.log"; fail "Xvfb did not start"; }
+export DISPLAY=":$(head -1 "$work/display")"
+say "Xvfb on $DISPLAY, seed $seed"
+RANDOM=$seed
+
+# the tutorial is done, so the main menu comes up directly
+echo '{"TutorialFinished":1}' >"$work/data/prefs.json"
+dotnet "$game" --data-dir "$work/data" --seconds 600 --window 1280x720 --trace "$work/trace.jsonl" >"$work/game.log" 2>&1 &
+game_pid=$!
+
+# --- looking at the screen
+win=""
+ww=1280; wh=720
+shot() { "$import_bin" -window "$win" "$1" 2>/dev/null; }
+
+# canvas units (1080 high, origin bottom left) to window pixels; x is measured from the canvas's centre (c) or right edge (r)
+px() {
+  awk -v from="$1" -v x="$2" -v y="$3" -v W="$ww" -v H="$wh" 'BEGIN {
+    s = H / 1080; cw = W / s
+    cx = (from == "r") ? cw + x : cw / 2 + x
+    printf "%d %d\n", cx * s + 0.5, H - y * s + 0.5 }'
+}
+# a box (centre, size) in canvas units, shrunk by a fifth so rounded corners and shadows stay out, as a crop geometry
+box() {
+  awk -v from="$1" -v x="$2" -v y="$3" -v w="$4" -v h="$5" -v W="$ww" -v H="$wh" 'BEGIN {
+    s = H / 1080; cw = W / s
+    cx = (from == "r") ? cw + x : cw / 2 + x
+    bw = w * s * 0.8; bh = h * s * 0.8
+    printf "%dx%d+%d+%d\n", bw, bh, cx * s - bw / 2, H - y * s - bh / 2 }'
+}
+# the share of a box's pixels near one colour
+share() { "$convert_bin" "$1" -crop "$2" +repage -fuzz "${4:-8%}" -fill black +opaque "$3" -fill white -opaque "$3" -format '%[fx:mean]' info: 2>/dev/null || echo 0; }
+atleast() { awk -v a="$1" -v b="$2" 'BEGIN { exit !(a >= b) }'; }
+count() { local n; n=$(grep -c "$1" "$work/trace.jsonl" 2>/dev/null) || true; echo "${n:-0}"; }
+events() { count "\"event\":\"$1\""; }
+scene_loads() { count "\"event\":\"onSceneLoaded\",\"payload\":\"$1\""; }
+
+amber='#FFB703'
+secondary='#2E3452'
+card='#21293F'
+# where things are, from the scenes' layouts
+play_btn="c 0 242 600 124"
+signin_btn="r -423 896 230 80"
+notnow_at="r -173 896"
+pause_btn="r -125 995 16 30"
+score_card="c -170 995 60 40"
+resume_btn="c 0 562 560 124"
+gameover_title="c 0 915 600 110"
+restart_btn="c 0 378 620 104"
+
+# a picture with something on it: more than a handful of colours and some contrast
+not_blank() {
+  local colours spread
+  colours=$("$convert_bin" "$1" -format %k info: 2>/dev/null || echo 0)
+  spread=$("$convert_bin" "$1" -colorspace gray -format '%[fx:standard_deviation]' info: 2>/dev/null || echo 0)
+  [ "$colours" -gt 16 ] && atleast "$spread" 0.02 || fail "$(basename "$1") is blank ($colours colours, spread $spread)"
+}
+# strict: a button still fading in is a darker amber and does not count
+amber_at() { share "$1" "$(box $2)" "$amber" 4%; }
+# for a failure message: where amber areas are on the screen (the layout may have moved)
+amber_areas() {
+  "$convert_bin" "$1" -fuzz 4% -fill white -opaque "$amber" -fill black +opaque white \
+    -define connected-components:verbose=true -define connected-components:area-threshold=400 -connected-components 8 null: 2>/dev/null \
+    | awk '$NF == "srgb(255,255,255)" { printf "%s%s", sep, $2; sep = " " } END { print "" }'
+}
+hud_shown() {
+  atleast "$(share "$1" "$(box $pause_btn)" "$secondary" 6%)" 0.8 && atleast "$(share "$1" "$(box $score_card)" "$card" 15%)" 0.8
+}
+click() { local p; p=$(px "$1" "$2" "$3"); xdotool mousemove --window "$win" ${p% *} ${p#* } click 1; xdotool mousemove --window "$win" 4 4; }
+# no window manager runs, so windowactivate has nothing to ask: the focus is set directly, and keys go through XTEST
+# (a key sent to a window with --window is a synthetic event, which GLFW may not take)
+key() { timeout 3 xdotool windowfocus --sync "$win" 2>/dev/null || true; xdotool key "$1"; }
+# waits up to $1 seconds for the command after it to succeed, taking a screenshot into $work/now.png before each try
+until_seen() {
+  local limit=$1; shift
+  local end=$((SECONDS + limit))
+  while [ $SECONDS -le $end ]; do
+    kill -0 "$game_pid" 2>/dev/null || fail "the game exited while waiting for: $*"
+    [ $SECONDS -lt $budget ] || fail "over the ${budget} s budget while waiting for: $*"
+    if shot "$work/now.png" && "$@"; then return 0; fi
+    sleep 0.25
+  done
+  return 1
+}
+# the same, but the check must pass on two screenshots in a row: a panel that is still sliding or fading does not count
+until_steady() {
+  local limit=$1; shift
+  local end=$((SECONDS + limit)) streak=0
+  while [ $SECONDS -le $end ]; do
+    kill -0 "$game_pid" 2>/dev/null || fail "the game exited while waiting for: $*"
+    [ $SECONDS -lt $budget ] || fail "over the ${budget} s budget while waiting for: $*"
+    if shot "$work/now.png" && "$@"; then
+      streak=$((streak + 1))
+      [ $streak -ge 2 ] && return 0
+    else streak=0; fi
+    sleep 0.25
+  done
+  return 1
+}
+missing() { cp "$work/now.png" "$shots/$1"; fail "$2 (amber areas on $1: $(amber_areas "$shots/$1"))"; }
+keep() { cp "$work/now.png" "$shots/$1"; not_blank "$shots/$1"; say "ok   $2 ($1)"; }
+
+# --- 1. the window and the main menu
+for _ in $(seq 80); do
+  win=$(xdotool search --onlyvisible --name '^Zintrel' 2>/dev/null | head -1) || true
+  [ -n "$win" ] && break
+  kill -0 "$game_pid" 2>/dev/null || fail "the game exited before its window opened"
+  sleep 0.5
+done
+[ -n "$win" ] || fail "no Zintrel window within 40 s"
+eval "$(xdotool getwindowgeometry --shell "$win")"
+ww=$WIDTH; wh=$HEIGHT
+menu_up() { atleast "$(amber_at "$work/now.png" "$play_btn")" 0.6; }
+until_steady 40 menu_up || missing 01-menu.png "the main menu's amber Play button did not show within 40 s"
+keep 01-menu.png "main menu with the amber Play button"
+
+# --- 2. the Play Games card, if it asks: "Not now"
+card_up() { atleast "$(amber_at "$work/now.png" "$signin_btn")" 0.5; }
+if until_seen 3 card_up; then
+  cp "$work/now.png" "$shots/02-signin-card.png"
+  card_gone() { ! card_up; }
+  for try in 1 2 3; do
+    click $notnow_at
+    until_seen 3 card_gone && break
+    [ "$try" -lt 3 ] || fail "the sign-in card did not close after three clicks on Not now"
+  done
+  keep 02-signin-declined.png "sign-in card declined"
+else
+  say "ok   no sign-in card"
+fi
+
+# --- 3. Play: the gameplay scene with its score card and pause button
+# every retry below clicks again only when the trace shows the last click did nothing: a second click that lands on
+# the next screen would press whatever is there
+in_game() { [ "$(scene_loads Gameplay)" -ge 1 ] && hud_shown "$work/now.png"; }
+for try in 1 2 3; do
+  click $play_btn
+  until_seen 10 in_game && break
+  [ "$(scene_loads Gameplay)" -eq 0 ] && [ "$try" -lt 3 ] || missing 03-gameplay.png "no gameplay scene with its score card and pause button after clicking Play"
+done
+keep 03-gameplay.png "gameplay scene"
+
+# --- 4. arrow keys: the first starts the run, the others turn
+started() { [ "$(events onGameStart)" -ge 1 ]; }
+for try in 1 2 3; do
+  key Up
+  until_seen 2 started && break
+  [ "$try" -lt 3 ] || fail "the run did not start on the Up key"
+done
+# short, so the head is still in the clear cap round its start when Esc comes: no tree can end the run before the pause
+sleep 0.3; key Left; sleep 0.3
+shot "$work/now.png"; hud_shown "$work/now.png" || fail "the score card or pause button is gone during the run"
+[ "$(events onGameOver)" -eq 0 ] || fail "the run ended before it could be paused"
+keep 04-running.png "run started and steered with the arrow keys"
+
+# --- 5. Esc: the pause panel with its amber Resume
+paused() { [ "$(events onPause)" -ge 1 ] && atleast "$(amber_at "$work/now.png" "$resume_btn")" 0.6; }
+for try in 1 2 3; do
+  key Escape
+  until_steady 5 paused && break
+  # Esc on the open pause panel would resume: press again only when no pause came
+  [ "$(events onPause)" -eq 0 ] && [ "$try" -lt 3 ] || missing 05-paused.png "no pause panel with an amber Resume after Esc"
+done
+keep 05-paused.png "pause panel after Esc"
+
+# --- 6. Resume: the panel goes, the run goes on
+resume_seen() { [ "$(events onResume)" -ge 1 ]; }
+for try in 1 2 3; do
+  click $resume_btn
+  until_seen 4 resume_seen && break
+  [ "$try" -lt 3 ] || fail "no resume after three clicks on Resume"
+done
+# the run may end at once after the resume (a tree right ahead): then the game-over panel is what shows
+resumed() { [ "$(events onGameOver)" -ge 1 ] || { ! atleast "$(amber_at "$work/now.png" "$resume_btn")" 0.1 && hud_shown "$work/now.png"; }; }
+until_seen 4 resumed || missing 06-resumed.png "the pause panel is still there after the resume"
+keep 06-resumed.png "run resumed"
+
+# --- 7. steer until a tree (or the snake's own body) ends the run; every straight line from the start is clear,
+# so it turns at random moments into random sides
+perpendicular() {
+  case $1 in
+    Up|Down) [ $((RANDOM % 2)) -eq 0 ] && echo Left || echo Right ;;
+    *) [ $((RANDOM % 2)) -eq 0 ] && echo Up || echo Down ;;
+  esac
+}
+heading=Up
+turn_at=0
+end=$((SECONDS + 75))
+while [ "$(events onGameOver)" -lt 1 ]; do
+  [ $SECONDS -le $end ] || { shot "$shots/07-gameover.png"; fail "the run did not end within 75 s of steering"; }
+  kill -0 "$game_pid" 2>/dev/null || fail "the game exited during the run"
+  if [ $SECONDS -ge $turn_at ] || [ $((RANDOM % 6)) -eq 0 ]; then
+    heading=$(perpendicular $heading)
+    key "$heading"
+    turn_at=$((SECONDS + 1 + RANDOM % 2))
+  fi
+  sleep 0.3
+done
+gameover_up() {
+  atleast "$(amber_at "$work/now.png" "$restart_btn")" 0.6 && atleast "$(amber_at "$work/now.png" "$gameover_title")" 0.1
+}
+until_steady 6 gameover_up || missing 07-gameover.png "no game-over panel with the amber title and Restart after the run ended"
+keep 07-gameover.png "game over, panel with amber Restart (meals eaten: $(events onEatFood))"
+
+# --- 8. Restart: a fresh gameplay scene, and a new run starts on a key
+restarted() { [ "$(scene_loads Gameplay)" -ge 2 ] && ! atleast "$(amber_at "$work/now.png" "$restart_btn")" 0.1 && hud_shown "$work/now.png"; }
+for try in 1 2 3; do
+  click $restart_btn
+  until_seen 10 restarted && break
+  [ "$(scene_loads Gameplay)" -lt 2 ] && [ "$try" -lt 3 ] || missing 08-restarted.png "no new gameplay scene with its score card and pause button after clicking Restart"
+done
+keep 08-restarted.png "restarted"
+restarted_run() { [ "$(events onGameStart)" -ge 2 ]; }
+[ "$(events onGameStart)" -eq 1 ] || fail "the restarted run started before any key"
+for try in 1 2 3; do
+  key Right
+  until_seen 2 restarted_run && break
+  [ "$try" -lt 3 ] || fail "the restarted run did not start on a key"
+done
+say "ok   the restarted run started"
+
+kill -0 "$game_pid" 2>/dev/null || fail "the game is gone at the end"
+ok=1
+echo "menu, sign-in, play, keys, pause, resume, game over, restart: 8 screens checked in ${SECONDS}s"
