@@ -6,7 +6,13 @@ switch (name)
 {
     case "frame":
         return FrameBench.Run(sampleTypes: args.Contains("--alloc-types"));
+    case "physics":
+        return PhysicsRatioBench.Run();
+    case "render":
+        return RenderBench.Run();
+    case "startup":
+        return StartupBench.Run(args);
     default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup");
         return 2;
 }

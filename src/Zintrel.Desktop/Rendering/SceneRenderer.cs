@@ -61,7 +61,12 @@ public sealed class SceneRenderer
         var (top, horizon) = settings.SkyColors();
         // clearing also resets depth for the world pass
         Raylib.ClearBackground(RenderColor.ToRaylib(horizon));
+        // the sky is opaque and covers the screen: without blending it costs no read of what is under it
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, height, RenderColor.ToRaylib(top), RenderColor.ToRaylib(horizon));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         DrawStats.Add(1);
     }
 

@@ -119,18 +119,34 @@ public sealed class UIRenderer
     }
 
     /// <summary>A soft drop shadow: a few translucent rounded rectangles, each a little larger, a little lower.</summary>
+    /// <remarks>
+    /// Drawn as a core and rings, each pixel blended once with the darkness of all the layers over it rather than once
+    /// per layer: the same picture for about a quarter of the fill, which is what a software rasteriser pays for.
+    /// </remarks>
     private void DrawShadow(Rectangle rect, float radius, float alpha)
     {
         float spread = 3f * _scale;
         float drop = 6f * _scale;
-        var color = ToRaylib(new UColor(0f, 0f, 0f, 0.09f * alpha));
-        for (int i = ShadowLayers; i >= 1; i--)
+        float layer = Byte(0.09f * alpha) / 255f;
+        if (layer <= 0f) return;
+        // one tessellation for the core and every ring, so their edges meet exactly
+        int segments = Segments(radius + spread * ShadowLayers);
+        var core = Grown(rect, spread, drop);
+        Raylib.DrawRectangleRounded(core, Roundness(core, radius + spread), segments, Darkness(layer, ShadowLayers));
+        for (int i = 1; i < ShadowLayers; i++)
         {
-            float grow = spread * i;
-            var r = new Rectangle(rect.X - grow, rect.Y - grow + drop, rect.Width + 2 * grow, rect.Height + 2 * grow);
-            RoundedRect(r, radius + grow, color);
+            // the band just outside layer i lies under the layers larger than it
+            var inner = Grown(rect, spread * i, drop);
+            Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, radius + spread * i), segments, spread, Darkness(layer, ShadowLayers - i));
         }
     }
+
+    private static Rectangle Grown(Rectangle r, float grow, float drop) => new(r.X - grow, r.Y - grow + drop, r.Width + 2 * grow, r.Height + 2 * grow);
+
+    private static float Roundness(Rectangle r, float radius) => Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
+
+    /// <summary>Black as dark as <paramref name="layers"/> layers of <paramref name="alpha"/> blended one over another.</summary>
+    private static RColor Darkness(float alpha, int layers) => new RColor((byte)0, (byte)0, (byte)0, Byte(1f - MathF.Pow(1f - alpha, layers)));
 
     private static void DrawRadial(Rectangle rect, in UIDrawItem item)
     {

@@ -1,0 +1,43 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace ZT.Bench;
+
+/// <summary>The bare world's filters: the same layer table and solid switch, and contacts that push only with a pushing shape.</summary>
+public sealed class BareFilter : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly INarrowPhaseFilter _edges;
+
+    // bit b of entry a: layers a and b collide
+    private readonly uint[] _layers = new uint[32];
+
+    public BareFilter(INarrowPhaseFilter edges)
+    {
+        _edges = edges;
+        Array.Fill(_layers, uint.MaxValue);
+    }
+
+    public void SetCollide(int a, int b, bool collide)
+    {
+        if (collide) { _layers[a] |= 1u << b; _layers[b] |= 1u << a; }
+        else { _layers[a] &= ~(1u << b); _layers[b] &= ~(1u << a); }
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        var x = (BareBody)a.RigidBody.Tag;
+        var y = (BareBody)b.RigidBody.Tag;
+        return x.Solid && y.Solid && (_layers[x.Layer] & (1u << y.Layer)) != 0;
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+        ref JVector normal, ref float penetration)
+    {
+        var x = (BareBody)shapeA.RigidBody.Tag;
+        var y = (BareBody)shapeB.RigidBody.Tag;
+        if (!x.Pushes && !y.Pushes) return false;
+        return _edges == null || _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+}
