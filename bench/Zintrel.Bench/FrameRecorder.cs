@@ -6,7 +6,7 @@ using Camera = ZT.Platform.Rendering.Camera;
 
 namespace ZT.Bench;
 
-/// <summary>Notes what the scene renderer drew in the frame just drawn, so a bare program can draw exactly the same.</summary>
+/// <summary>Notes what the frame just drawn showed (sky, meshes, widgets), so a bare program can draw the same picture.</summary>
 /// <remarks>
 /// Picks meshes as the renderer does (live, with a material, in the view), from meshes uploaded once into
 /// its own cache, so the bare program owns its GPU buffers.
@@ -16,6 +16,7 @@ internal sealed class FrameRecorder
     private readonly GpuMeshCache _meshes = new();
     private readonly List<DrawnMesh> _opaque = new(64);
     private readonly List<DrawnMesh> _translucent = new(16);
+    private readonly WidgetRecorder _widgets = new();
 
     public DrawnFrame Record(GameRuntime runtime, int width, int height)
     {
@@ -23,7 +24,7 @@ internal sealed class FrameRecorder
         var camera = runtime.FindFirst<Camera>();
         float aspect = width / (float)height;
         var pose = camera.Pose;
-        var (_, horizon) = settings.SkyColors();
+        var (top, horizon) = settings.SkyColors();
         _opaque.Clear();
         _translucent.Clear();
         foreach (var r in RenderRegistry.Of(runtime).Renderers)
@@ -46,16 +47,23 @@ internal sealed class FrameRecorder
             (material.Translucent ? _translucent : _opaque).Add(drawn);
         }
         _translucent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        var widgets = _widgets.Record(runtime, width, height);
         return new DrawnFrame
         {
+            SkyTop = RenderColor.ToRaylib(top),
+            SkyHorizon = RenderColor.ToRaylib(horizon),
+            Width = width,
+            Height = height,
             Projection = GlSpace.ToRaylib(GlSpace.Projection(camera, aspect)),
             View = GlSpace.ToRaylib(GlSpace.View(camera)),
             LightDirection = settings.WorldLightDirection(pose.Rotation),
             LightColor = Rgb(settings.LightColor),
             Ambient = Rgb(settings.AmbientColor),
-            Clear = RenderColor.ToRaylib(horizon),
             Opaque = _opaque.ToArray(),
             Translucent = _translucent.ToArray(),
+            Widgets = widgets,
+            WidgetItems = _widgets.Items,
+            WidgetBatches = _widgets.Batches,
         };
     }
 

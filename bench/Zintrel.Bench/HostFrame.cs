@@ -27,6 +27,9 @@ internal sealed class HostFrame
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>When set, the next frame is saved there as a PNG before it is shown (that frame's time includes it).</summary>
+    public string ShotPath { get; set; }
+
     /// <summary>Runs and draws one frame; returns its ticks.</summary>
     public long Draw()
     {
@@ -40,6 +43,7 @@ internal sealed class HostFrame
         _scene.Draw(runtime, Width, Height);
         _ui.Draw(runtime, Width, Height);
         ToastPill.Draw(_toasts, Raylib.GetTime(), Width, Height);
+        if (ShotPath != null) { ScreenShot.Save(ShotPath); ShotPath = null; }
         Raylib.EndDrawing();
         DrawStats.EndFrame();
         return Stopwatch.GetTimestamp() - t0;

@@ -55,6 +55,18 @@ internal sealed class MenuReadyProbe : IInputSource
         _runtime.InputSource = this;
     }
 
+    /// <summary>Seconds the menu's panel ignores taps while it slides in, as the panel itself is set up.</summary>
+    private float SlideIn()
+    {
+        var objects = _runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var body = objects[i].GetComponent<ZT.UI.MainMenuUIPanel>()?._panelBody;
+            if (body != null) return body.delay + body.time;
+        }
+        return 0f;
+    }
+
     private bool PlayAcceptsTaps()
     {
         var objects = _runtime.Objects;
@@ -72,6 +84,6 @@ internal sealed class MenuReadyProbe : IInputSource
         long ready = Stopwatch.GetTimestamp();
         _runtime.InputSource = _inner;
         File.WriteAllText(_report, string.Create(CultureInfo.InvariantCulture,
-            $"first_frame {_firstFrame}\nmenu_shown {_menuShown}\nready {ready}\nready_frame {frame}\nready_game_time {_runtime.Clock.Time:0.0000}\n"));
+            $"first_frame {_firstFrame}\nmenu_shown {_menuShown}\nready {ready}\nready_frame {frame}\nready_game_time {_runtime.Clock.Time:0.0000}\nslide_in_s {SlideIn():0.000}\n"));
     }
 }

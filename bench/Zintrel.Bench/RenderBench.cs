@@ -9,12 +9,13 @@ namespace ZT.Bench;
 
 /// <summary>
 /// The desktop renderer (world and widgets) drawing a run in a real window with the frame cap off, against a bare
-/// raylib program drawing the same meshes with the same shader, in the same window.
+/// raylib program drawing the same picture (sky, meshes, widgets) with plain raylib calls, in the same window.
 /// </summary>
 /// <remarks>
 /// The run is the real game at full length, played by the autopilot and stepped as the headless host steps it.
 /// Each of the game's frames is followed by the bare program drawing exactly what that frame drew.
-/// Run under xvfb-run. Prints frames per second of each, their ratio and draw calls per frame.
+/// Run under xvfb-run. Prints frames per second of each, their ratio, draw calls per frame and the widget items the
+/// bare side replayed. With ZINTREL_BENCH_SHOTS set to a folder, the last warm-up frame of each side is saved there.
 /// </remarks>
 public static class RenderBench
 {
@@ -42,15 +43,23 @@ public static class RenderBench
             var toasts = game.Runtime.Services.Get<ToastQueue>();
             var host = new HostFrame(run, scene, ui, toasts);
 
-            // warm-up: JIT, uploads, driver caches of both
+            // warm-up: JIT, uploads, driver caches of both; the shots come from it so no timed frame pays for them
+            string shots = Environment.GetEnvironmentVariable(ScreenShot.Variable);
             var warm = new List<DrawnFrame>();
-            for (int i = 0; i < WarmupFrames; i++) { host.Draw(); warm.Add(recorder.Record(game.Runtime, host.Width, host.Height)); }
-            foreach (var f in warm) DrawBare(bare, f);
+            for (int i = 0; i < WarmupFrames; i++)
+            {
+                if (shots != null && i == WarmupFrames - 1) host.ShotPath = Path.Combine(shots, "render-ours.png");
+                host.Draw();
+                warm.Add(recorder.Record(game.Runtime, host.Width, host.Height));
+            }
+            for (int i = 0; i < warm.Count; i++)
+                DrawBare(bare, warm[i], shots != null && i == warm.Count - 1 ? Path.Combine(shots, "render-bare.png") : null);
 
             var ours = new List<long>(Frames);
             var bareTicks = new List<long>(Frames);
             var oursCalls = new List<int>(Frames);
             var bareCalls = new List<int>(Frames);
+            var bareItems = new List<int>(Frames);
             int refills = 0;
             while (ours.Count < Frames)
             {
@@ -68,6 +77,7 @@ public static class RenderBench
                 // frame by frame in turns, so a busy moment of the machine falls on both
                 bareTicks.Add(DrawBare(bare, drawn));
                 bareCalls.Add(drawn.DrawCalls);
+                bareItems.Add(drawn.WidgetItems);
             }
 
             double oursFps = Fps(ours), bareFps = Fps(bareTicks);
@@ -81,6 +91,7 @@ public static class RenderBench
             Console.WriteLine($"render_draw_calls {Median(oursCalls)}");
             Console.WriteLine($"render_draw_calls_max {oursCalls.Max()}");
             Console.WriteLine($"render_bare_draw_calls {Median(bareCalls)}");
+            Console.WriteLine($"render_bare_ui_items {Median(bareItems)}");
             Console.WriteLine($"render_refills {refills}");
             return 0;
         }
@@ -109,11 +120,12 @@ public static class RenderBench
         return true;
     }
 
-    private static long DrawBare(BareRenderer bare, DrawnFrame frame)
+    private static long DrawBare(BareRenderer bare, DrawnFrame frame, string shotPath = null)
     {
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         bare.Draw(frame);
+        if (shotPath != null) ScreenShot.Save(shotPath);
         Raylib.EndDrawing();
         return Stopwatch.GetTimestamp() - t0;
     }

@@ -5,9 +5,14 @@ namespace ZT.Bench;
 
 /// <summary>
 /// Starts the real game in a window several times and times process start to the first frame in which the main
-/// menu takes a tap on Play, minus the scene change's fixed 2 s (one second's wait and a one-second bar).
+/// menu takes a tap on Play, minus the fixed waits the game is designed with: the scene change's 2 s (one second's
+/// wait and a one-second bar) and the menu's slide-in, during which the panel ignores taps on purpose.
 /// </summary>
-/// <remarks>Run under xvfb-run. The moment is noted inside the game by <see cref="StartupHook"/>; one start warms the disk cache first.</remarks>
+/// <remarks>
+/// Run under xvfb-run. By default the game is published first as a player gets it (self-contained, compiled ahead);
+/// --built times the plain build beside the bench instead, --exe PATH any other. The moment is noted inside the
+/// game by <see cref="StartupHook"/>; one start warms the disk cache first.
+/// </remarks>
 public static class StartupBench
 {
     private const double SceneChangeMs = 2000;
@@ -16,14 +21,15 @@ public static class StartupBench
 
     public static int Run(string[] args)
     {
-        string exe = ExecutablePath(args);
-        if (exe == null)
-        {
-            Console.Error.WriteLine("startup bench: no zintrel executable next to the bench; build src/Zintrel.Desktop or pass --exe PATH");
-            return 1;
-        }
         string dir = Path.Combine(Path.GetTempPath(), "zintrel-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        string exe = args.Contains("--built") || args.Contains("--exe") ? ExecutablePath(args) : PublishedBuild(dir);
+        if (exe == null)
+        {
+            Console.Error.WriteLine("startup bench: no zintrel to start; build src/Zintrel.Desktop, or pass --exe PATH");
+            return 1;
+        }
+        Console.WriteLine($"startup_exe {exe}");
         // a returning player: the tutorials are done and the menu is what opens
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"TutorialFinished\":1}");
         try
@@ -31,6 +37,7 @@ public static class StartupBench
             var ready = new List<double>();
             var firstFrames = new List<double>();
             var menuShown = new List<double>();
+            var raw = new List<double>();
             int crashes = 0;
             for (int i = 0; ready.Count < Runs;)
             {
@@ -43,15 +50,17 @@ public static class StartupBench
                 }
                 if (i++ == 0) continue; // warm-up: the disk cache and the data folder's files
                 var s = start.Value;
-                ready.Add(s.Ready - SceneChangeMs);
+                ready.Add(s.Ready - SceneChangeMs - s.SlideInMs);
+                raw.Add(s.Ready - SceneChangeMs);
                 firstFrames.Add(s.FirstFrame);
                 menuShown.Add(s.MenuShown - SceneChangeMs);
-                Console.WriteLine(Invariant($"startup_run_ms {s.Ready - SceneChangeMs:0.0}"));
+                Console.WriteLine(Invariant($"startup_run_ms {s.Ready - SceneChangeMs - s.SlideInMs:0.0} (slide-in {s.SlideInMs:0})"));
             }
             Console.WriteLine($"startup_runs {ready.Count}");
             Console.WriteLine($"startup_crashes {crashes}");
             Console.WriteLine(Invariant($"startup_first_frame_ms {Median(firstFrames):0.0}"));
             Console.WriteLine(Invariant($"startup_menu_scene_ms {Median(menuShown):0.0}"));
+            Console.WriteLine(Invariant($"startup_with_slide_in_ms {Median(raw):0.0}"));
             Console.WriteLine(Invariant($"startup_ms {Median(ready):0.0}"));
             return 0;
         }
@@ -63,8 +72,8 @@ public static class StartupBench
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Milliseconds from process start: end of the first frame, end of the frame that built the menu, the frame that reads a tap.</summary>
-    private readonly record struct Start(double FirstFrame, double MenuShown, double Ready);
+    /// <summary>Milliseconds from process start: end of the first frame, end of the frame that built the menu, the frame that reads a tap; and the menu's slide-in.</summary>
+    private readonly record struct Start(double FirstFrame, double MenuShown, double Ready, double SlideInMs);
 
     private static Start? StartOnce(string exe, string dataDir)
     {
@@ -93,7 +102,38 @@ public static class StartupBench
         }
         var values = File.ReadAllLines(report).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => p[1]);
         double Ms(string key) => (long.Parse(values[key], CultureInfo.InvariantCulture) - started) * 1000.0 / Stopwatch.Frequency;
-        return new Start(Ms("first_frame"), Ms("menu_shown"), Ms("ready"));
+        double slideIn = double.Parse(values["slide_in_s"], CultureInfo.InvariantCulture) * 1000.0;
+        return new Start(Ms("first_frame"), Ms("menu_shown"), Ms("ready"), slideIn);
+    }
+
+    /// <summary>Publishes the game as README's publish section does, into <paramref name="dir"/>; null when that fails.</summary>
+    private static string PublishedBuild(string dir)
+    {
+        string root = RepositoryRoot();
+        if (root == null) return null;
+        string output = Path.Combine(dir, "zintrel");
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", Path.Combine(root, "src", "Zintrel.Desktop"), "-c", "Release", "-r", "linux-x64", "--self-contained",
+                     "-o", output, "--artifacts-path", Path.Combine(dir, "artifacts"), "-nologo", "-v", "q" })
+            info.ArgumentList.Add(a);
+        using var publish = Process.Start(info);
+        var stdout = publish.StandardOutput.ReadToEndAsync();
+        string errors = publish.StandardError.ReadToEnd();
+        publish.WaitForExit();
+        if (publish.ExitCode != 0)
+        {
+            Console.Error.WriteLine("startup bench: dotnet publish failed\n" + stdout.Result + errors);
+            return null;
+        }
+        string exe = Path.Combine(output, OperatingSystem.IsWindows() ? "zintrel.exe" : "zintrel");
+        return File.Exists(exe) ? exe : null;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Zintrel.sln"))) return d.FullName;
+        return Directory.Exists(Path.Combine(Directory.GetCurrentDirectory(), "src", "Zintrel.Desktop")) ? Directory.GetCurrentDirectory() : null;
     }
 
     /// <summary>The built zintrel next to this bench (the desktop project's own output), or the one named with --exe.</summary>

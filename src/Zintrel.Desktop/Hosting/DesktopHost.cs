@@ -3,6 +3,7 @@ using ZT.Desktop.Audio;
 using ZT.Desktop.Input;
 using ZT.Platform.Audio;
 using ZT.Desktop.Rendering;
+using ZT.Desktop.UI;
 using ZT.Platform.Hosting;
 using ZT.Platform.Input;
 using ZT.Platform.Services;
@@ -15,26 +16,23 @@ public sealed class DesktopHost : IDisposable
     private const int DefaultFrameRate = 60;
     private static readonly Color Background = new(38, 44, 58, 255);
 
-    private readonly GameHost _host;
+    private GameHost _host;
     private readonly UiBridge _ui = new();
     private readonly SceneRenderer _scene = new();
     private RaylibAudioDevice _audio;
     private readonly DebugLine _debugLine = new();
     private readonly FullscreenSwitch _fullscreen;
     private readonly ScreenshotRequest _screenshot;
-    private readonly ToastQueue _toasts;
+    private ToastQueue _toasts;
     private readonly RaylibInput _devices = new();
     private int _appliedFrameRate;
     private bool _uiLoaded;
     private bool _sceneLoaded;
 
-    private DesktopHost(GameHost host)
+    private DesktopHost(HostOptions options)
     {
-        _host = host;
-        var options = host.Options;
         _screenshot = new ScreenshotRequest(options.ScreenshotFile, options.ScreenshotAt);
         _fullscreen = new FullscreenSwitch(options.WindowWidth, options.WindowHeight);
-        _toasts = host.Runtime.Services.Get<ToastQueue>();
         _debugLine.Visible = options.Debug;
 
         OpenWindow(options);
@@ -44,10 +42,6 @@ public sealed class DesktopHost : IDisposable
             _sceneLoaded = true;
             _ui.Load();
             _uiLoaded = true;
-            PlugInput();
-            host.Runtime.Services.Set<IClipboard>(new RaylibClipboard());
-            // no sound card means silence: the headless recorder stays in place
-            if ((_audio = RaylibAudioDevice.TryCreate()) != null) host.Runtime.Services.Set<IAudioDevice>(_audio);
         }
         catch
         {
@@ -59,9 +53,61 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs the game until it quits, the --seconds budget is used or the window is closed; returns the exit code.</summary>
     public static int Run(IGame game, HostOptions options)
     {
-        using var host = new GameHost(game, options);
-        using var desktop = new DesktopHost(host);
-        return desktop.Loop();
+        // the game's own set-up (data files, database, services, the sound card, the font files) runs beside the
+        // window's, which takes the X server and GL the longest of anything at start
+        var starting = Task.Run(() => Prepare(game, options));
+        Prepared prepared = null;
+        bool attached = false;
+        try
+        {
+            using var desktop = new DesktopHost(options);
+            prepared = starting.GetAwaiter().GetResult();
+            desktop.Attach(prepared);
+            attached = true;
+            return desktop.Loop();
+        }
+        finally
+        {
+            // the window (and with it the sound card) closes first: the game's objects may still hold sounds and meshes
+            prepared ??= Finished(starting);
+            if (!attached) prepared?.Audio?.Dispose();
+            prepared?.Host.Dispose();
+        }
+    }
+
+    /// <summary>What is made off the frame thread before the first frame.</summary>
+    private sealed record Prepared(GameHost Host, RaylibAudioDevice Audio);
+
+    private static Prepared Prepare(IGame game, HostOptions options)
+    {
+        Fonts.Locate();
+        var host = new GameHost(game, options);
+        try
+        {
+            // no sound card means silence: the headless recorder stays in place
+            return new Prepared(host, RaylibAudioDevice.TryCreate());
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The game set up beside a window that failed to open, once it is done, so it can be closed.</summary>
+    private static Prepared Finished(Task<Prepared> starting)
+    {
+        try { return starting.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; } // already on its way up from the main path
+    }
+
+    private void Attach(Prepared prepared)
+    {
+        _host = prepared.Host;
+        _toasts = _host.Runtime.Services.Get<ToastQueue>();
+        PlugInput();
+        _host.Runtime.Services.Set<IClipboard>(new RaylibClipboard());
+        if ((_audio = prepared.Audio) != null) _host.Runtime.Services.Set<IAudioDevice>(_audio);
     }
 
     private static void OpenWindow(HostOptions options)

@@ -15,7 +15,8 @@ public static class Fonts
     private const string Extra = "…•×·–—°’“”★✓";
 
     private static readonly Dictionary<int, Font> _loaded = new();
-    private static bool _located;
+    private static readonly object _locateLock = new();
+    private static volatile bool _located;
     private static string _regularFile, _boldFile;
     private static int[] _codepoints;
 
@@ -85,17 +86,21 @@ public static class Fonts
         return Sizes[^1];
     }
 
-    private static void Locate()
+    /// <summary>Finds the font files (fc-match runs twice); safe from any thread, so the host can do it while the window opens.</summary>
+    public static void Locate()
     {
-        if (_located) return;
-        _located = true;
-        var points = new List<int>();
-        for (int c = 32; c < 127; c++) points.Add(c);
-        foreach (char c in Extra) points.Add(c);
-        _codepoints = points.ToArray();
-        _regularFile = FontFile("DejaVu Sans") ?? FontFile("sans-serif");
-        _boldFile = FontFile("DejaVu Sans:bold") ?? FontFile("sans-serif:bold");
-        if (_regularFile == null) Console.Error.WriteLine("no TTF font found with fc-match; using raylib's built-in font");
+        lock (_locateLock)
+        {
+            if (_located) return;
+            var points = new List<int>();
+            for (int c = 32; c < 127; c++) points.Add(c);
+            foreach (char c in Extra) points.Add(c);
+            _codepoints = points.ToArray();
+            _regularFile = FontFile("DejaVu Sans") ?? FontFile("sans-serif");
+            _boldFile = FontFile("DejaVu Sans:bold") ?? FontFile("sans-serif:bold");
+            if (_regularFile == null) Console.Error.WriteLine("no TTF font found with fc-match; using raylib's built-in font");
+            _located = true;
+        }
     }
 
     /// <summary>The TTF file fontconfig picks for a pattern, or null (no fc-match, or not a TrueType file).</summary>

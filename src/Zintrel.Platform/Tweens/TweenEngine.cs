@@ -6,6 +6,7 @@ namespace ZT.Platform.Tweens;
 /// <remarks>
 /// Time is the scaled frame time. A tween does not advance in the frame it was started, so a
 /// delayed call of 0.5 s fires 0.5 s after the request. Unknown or finished ids are ignored.
+/// Finished records go back to a pool, so callers keep ids rather than <see cref="Tween"/>s.
 /// </remarks>
 public sealed class TweenEngine
 {
@@ -14,6 +15,7 @@ public sealed class TweenEngine
 
     private readonly List<Tween> _tweens = new(64);
     private readonly Dictionary<int, Tween> _byId = new(64);
+    private readonly Stack<Tween> _free = new(64);
     private int _lastId;
     private readonly Func<long> _frameSource;
     private long _frame;
@@ -78,9 +80,19 @@ public sealed class TweenEngine
         return t;
     }
 
-    /// <summary>Tweens the local scale of an object's pose.</summary>
-    public Tween Scale(Objects.Pose pose, Vector3 to, float duration) =>
-        Vector3(() => pose.LocalScale, v => { if (!pose.Object.IsDestroyed) pose.LocalScale = v; }, to, duration);
+    /// <summary>Tweens the local scale of an object's pose, from <paramref name="from"/> if given, else from its scale when the tween begins.</summary>
+    /// <remarks>Stops writing once the object is destroyed. Allocates nothing once the pool is warm.</remarks>
+    public Tween Scale(Objects.Pose pose, Vector3 to, float duration, Vector3? from = null)
+    {
+        var t = New(0f);
+        t.Kind = TweenKind.Scale;
+        t.Duration = duration;
+        t.ScalePose = pose;
+        t.ScaleTo = to;
+        t.ScaleFromGiven = from.HasValue;
+        t.ScaleFrom = from.GetValueOrDefault();
+        return t;
+    }
 
     public bool Exists(int id) => id != 0 && _byId.ContainsKey(id);
 
@@ -90,7 +102,8 @@ public sealed class TweenEngine
     {
         if (id == 0 || !_byId.Remove(id, out var t)) return;
         t.Finished = true;
-        if (!_updating) _tweens.Remove(t);
+        // inside an update the loop still holds it; it goes back to the pool once the loop is done
+        if (!_updating && _tweens.Remove(t)) Release(t);
     }
 
     public void Pause(int id)
@@ -118,7 +131,7 @@ public sealed class TweenEngine
     {
         foreach (var t in _tweens) t.Finished = true;
         _byId.Clear();
-        if (!_updating) _tweens.Clear();
+        if (!_updating) RemoveFinished();
     }
 
     /// <summary>Advances every running tween by <paramref name="dt"/> scaled seconds.</summary>
@@ -126,15 +139,41 @@ public sealed class TweenEngine
     {
         _frame = _frameSource?.Invoke() ?? _frame + 1;
         _updating = true;
-        int n = _tweens.Count;
-        for (int i = 0; i < n; i++)
+        try
+        {
+            int n = _tweens.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var t = _tweens[i];
+                if (t.Finished || t.Paused || t.CreatedFrame == _frame) continue;
+                Advance(t, dt);
+            }
+        }
+        finally
+        {
+            // a throwing callback must not leave cancels deferred and records out of the pool for good
+            _updating = false;
+            RemoveFinished();
+        }
+    }
+
+    /// <summary>Drops finished records from the list in order and pools them.</summary>
+    private void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Finished || t.Paused || t.CreatedFrame == _frame) continue;
-            Advance(t, dt);
+            if (t.Finished) Release(t);
+            else _tweens[kept++] = t;
         }
-        _updating = false;
-        _tweens.RemoveAll(static t => t.Finished);
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
+
+    private void Release(Tween t)
+    {
+        t.DropReferences();
+        _free.Push(t);
     }
 
     private void Advance(Tween t, float dt)
@@ -149,12 +188,12 @@ public sealed class TweenEngine
         if (!t.Started)
         {
             t.Started = true;
-            t.Begin?.Invoke();
+            t.Start();
         }
         t.Elapsed += dt;
         float linear = t.Duration <= 0f || t.Elapsed >= t.Duration - Epsilon ? 1f : t.Elapsed / t.Duration;
         float eased = linear >= 1f ? 1f : Easing.Apply(t.Ease, linear);
-        t.Apply?.Invoke(eased);
+        t.Set(eased);
         if (t.OnUpdateValue != null) t.OnUpdateValue(t.CurrentValue != null ? t.CurrentValue() : eased);
         if (t.Finished) return; // cancelled from its own update
         if (linear >= 1f)
@@ -172,7 +211,9 @@ public sealed class TweenEngine
         // in the loop a tween does not advance in the update of the frame that started it;
         // standalone, each update is its own frame and a tween waits only when started inside one
         long frame = _frameSource?.Invoke() ?? _frame;
-        var t = new Tween(id) { Delay = MathF.Max(0f, delay), CreatedFrame = frame };
+        // a pooled record left the list before it was pooled, so the loop never sees it twice
+        var t = _free.Count > 0 ? _free.Pop() : new Tween();
+        t.Reset(id, delay, frame);
         _tweens.Add(t);
         _byId[id] = t;
         return t;

@@ -15,9 +15,17 @@ public static class PlanetMesh
     const float ReliefShare = 0.011f;
     const float SandShare = 0.14f, DarkShare = 0.16f;
 
+    // the planet is the slowest mesh to make: made once per radius and seed, and ahead while a loading screen shows
+    private static readonly MeshShelf<(float Radius, int Seed)> Made = new(k => Build(k.Radius, k.Seed));
+
     public static Mesh Create(float radius = 10f, int seed = 1)
     {
         if (radius <= 0f) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive");
+        return Made.Get((radius, seed));
+    }
+
+    private static Mesh Build(float radius, int seed)
+    {
         var rng = new Random(seed);
         var height = new SphereNoise(rng, 7, 2.5f, 6f);
         var patches = new SphereNoise(rng, 8, 4f, 8f);

@@ -10,7 +10,11 @@ public static class TreeMesh
     public static readonly Color CrownDark = Color.Hex("#3E9B4F");
     public static readonly Color CrownLight = Color.Hex("#6CC865");
 
-    public static Mesh Create(int seed)
+    private static readonly MeshShelf<int> Made = new(Build);
+
+    public static Mesh Create(int seed) => Made.Get(seed);
+
+    private static Mesh Build(int seed)
     {
         var rng = new Random(seed);
         float Range(float min, float max) => min + (max - min) * rng.NextSingle();

@@ -27,6 +27,8 @@ internal static class InitScene
         BuildAudio(root);
         BuildLoadingPanel(root);
         BuildServices(root);
+        // the menu's slowest meshes are made on a worker while the loading bar runs
+        Task.Run(MainMenuScene.MakeMeshesAhead);
     }
 
     /// <summary>The online services' fronts, on the kept-alive root so each exists once per start of the game.</summary>

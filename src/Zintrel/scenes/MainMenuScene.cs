@@ -43,6 +43,17 @@ internal static class MainMenuScene
         TutorialsPanel.Build(canvas);
     }
 
+    private const int TreeCount = 11;
+
+    private static int TreeSeed(int i) => PlanetSeed * 31 + i;
+
+    /// <summary>Makes the slowest of the backdrop's meshes (planet and trees) so building the scene finds them made; safe on any thread.</summary>
+    public static void MakeMeshesAhead()
+    {
+        PlanetMesh.Create(PlanetRadius, PlanetSeed);
+        for (int i = 0; i < TreeCount; i++) TreeMesh.Create(TreeSeed(i));
+    }
+
     /// <summary>The planet of the game, with trees, a resting snake and a few items, turning slowly under the sky and clouds.</summary>
     private static void BuildBackdrop()
     {
@@ -53,10 +64,10 @@ internal static class MainMenuScene
         Drawn("Planet", PlanetMesh.Create(PlanetRadius, PlanetSeed), world, spinner);
 
         var rng = new Random(PlanetSeed);
-        for (int i = 0; i < 11; i++)
+        for (int i = 0; i < TreeCount; i++)
         {
-            var tree = Drawn($"Tree{i}", TreeMesh.Create(PlanetSeed * 31 + i), world, spinner);
-            StandOn(tree, Scatter(rng, i, 11), PlanetRadius - 0.05f, heading: rng.Next(360));
+            var tree = Drawn($"Tree{i}", TreeMesh.Create(TreeSeed(i)), world, spinner);
+            StandOn(tree, Scatter(rng, i, TreeCount), PlanetRadius - 0.05f, heading: rng.Next(360));
         }
         for (int i = 0; i < 4; i++)
             StandOn(Drawn($"Rock{i}", RockMesh.Create(i + 3), world, spinner), Scatter(rng, i + 0.5f, 4), PlanetRadius + 0.1f, heading: rng.Next(360));

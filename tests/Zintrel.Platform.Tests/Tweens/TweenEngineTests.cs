@@ -5,17 +5,20 @@ namespace ZT.Platform.Tests.Tweens;
 public class TweenEngineTests
 {
     [Fact]
-    public void Ids_are_never_zero_and_never_reused()
+    public void Ids_are_never_zero_and_never_reused_even_when_records_are()
     {
         var e = new TweenEngine();
         var ids = new HashSet<int>();
+        var records = new HashSet<Tween>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < 50; i++)
         {
-            int id = e.DelayedCall(0f, () => { }).Id;
-            Assert.NotEqual(0, id);
-            Assert.True(ids.Add(id));
+            var t = e.DelayedCall(0f, () => { });
+            records.Add(t);
+            Assert.NotEqual(0, t.Id);
+            Assert.True(ids.Add(t.Id));
             e.Update(0.1f);
         }
+        Assert.Single(records);
     }
 
     [Fact]

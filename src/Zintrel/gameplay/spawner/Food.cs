@@ -50,9 +50,7 @@ public class Food : Component
 
     private void AnimateSpawn()
     {
-        var pose = _transform;
-        Runtime.Tweens.Vector3(() => pose.LocalScale, v => { if (!pose.Object.IsDestroyed) pose.LocalScale = v; },
-            Vector3.One, SPAWN_GROW_SECONDS, Vector3.Zero);
+        Runtime.Tweens.Scale(_transform, Vector3.One, SPAWN_GROW_SECONDS, Vector3.Zero);
     }
 
     private void EnableRendererAndCollider(bool enable)
