@@ -67,6 +67,7 @@ public static class FrameBench
                 }
                 eatenBefore = _eaten;
                 long activationsBefore = game.Runtime.ActivationCount;
+                long deactivationsBefore = game.Runtime.DeactivationCount;
                 int eventsBefore = game.TraceCount;
                 if (sampler != null) sampler.Recording = true;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -78,9 +79,11 @@ public static class FrameBench
                 if (_dead) { measured--; measuredBytes -= allocated; continue; } // the frame the run ended in is not a gameplay frame
                 ticks[measured++] = t1 - t0;
                 measuredBytes += allocated;
-                // quiet: nothing eaten, hit or placed (placing an item activates it; every hit raises an event)
-                bool quiet = _eaten == eatenBefore && game.Runtime.ActivationCount == activationsBefore && game.TraceCount == eventsBefore;
-                if (quiet && allocated > 0 && sampler != null && _reportedQuiet++ < 15) Console.WriteLine($"quiet_alloc {allocated} at {game.Runtime.Clock.Time:0.000}");
+                // quiet: nothing eaten, hit, placed or taken away (placing an item activates it, taking it away
+                // switches it off, as does a panel hiding; every hit raises an event)
+                bool quiet = _eaten == eatenBefore && game.TraceCount == eventsBefore
+                    && game.Runtime.ActivationCount == activationsBefore && game.Runtime.DeactivationCount == deactivationsBefore;
+                if (quiet && allocated > 0 && _reportedQuiet++ < 15) Console.WriteLine($"quiet_alloc {allocated} at {game.Runtime.Clock.Time:0.000}");
                 if (quiet) { quietFrames++; quietBytes += allocated; if (allocated > 0) quietAllocating++; }
             }
             long bytes = measuredBytes;

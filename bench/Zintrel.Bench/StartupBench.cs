@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 
 namespace ZT.Bench;
 
@@ -131,9 +132,11 @@ public static class StartupBench
 
     private static string RepositoryRoot()
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Zintrel.sln"))) return d.FullName;
-        return Directory.Exists(Path.Combine(Directory.GetCurrentDirectory(), "src", "Zintrel.Desktop")) ? Directory.GetCurrentDirectory() : null;
+        string built = typeof(StartupBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "RepositoryRoot")?.Value;
+        foreach (string candidate in new[] { built, Directory.GetCurrentDirectory() })
+            if (candidate != null && File.Exists(Path.Combine(candidate, "Zintrel.sln"))) return candidate;
+        return null;
     }
 
     /// <summary>The built zintrel next to this bench (the desktop project's own output), or the one named with --exe.</summary>

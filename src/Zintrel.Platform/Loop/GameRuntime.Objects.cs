@@ -8,6 +8,7 @@ public sealed partial class GameRuntime
     private readonly List<SceneObject> _objects = new(512);
     private long _creationCounter;
     private long _activationCounter;
+    private long _deactivationCounter;
 
     private readonly List<Component> _frameList = new(256);
     private readonly List<Component> _afterFrameList = new(32);
@@ -25,6 +26,9 @@ public sealed partial class GameRuntime
 
     /// <summary>Components activated since start: a frame that activated none placed nothing (benchmarks read it).</summary>
     public long ActivationCount => _activationCounter;
+
+    /// <summary>Components switched off or destroyed since start: a frame that switched none off removed nothing (benchmarks read it).</summary>
+    public long DeactivationCount => _deactivationCounter;
 
     /// <summary>Every live object in creation order (kept-alive ones included).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -118,6 +122,7 @@ public sealed partial class GameRuntime
     {
         if (!c.Live) return;
         c.Live = false;
+        _deactivationCounter++;
         if (c.FrameSlot >= 0) { _frameList[c.FrameSlot] = null; c.FrameSlot = -1; _frameListDirty = true; }
         if (c.AfterFrameSlot >= 0) { _afterFrameList[c.AfterFrameSlot] = null; c.AfterFrameSlot = -1; _afterFrameListDirty = true; }
         Routines.StopAll(c);
