@@ -112,13 +112,18 @@ public sealed class DesktopHost : IDisposable
 
     private static void OpenWindow(HostOptions options)
     {
-        if (!DisplayCheck.CanOpenWindow(out string problem))
+        if (!DisplayCheck.CanOpenWindow(out string problem, out var probe))
             throw new WindowUnavailableException($"zintrel: could not open a window: {problem}; {DisplayCheck.Hint}");
-        // GLFW's complaints about a missing display are warnings; the caller says it in one line instead
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // always-run: a minimised or covered window keeps the game going behind, as it does unfocused
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Zintrel");
+        // the probe's connection is let go only once GLFW holds its own: a server left with no client resets,
+        // and GLFW connecting during that reset fails, after which raylib calls into GL that was never loaded
+        using (probe)
+        {
+            // GLFW's complaints about a missing display are warnings; the caller says it in one line instead
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            // always-run: a minimised or covered window keeps the game going behind, as it does unfocused
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Zintrel");
+        }
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException($"zintrel: could not open a window; {DisplayCheck.Hint}");

@@ -20,11 +20,15 @@ internal static class DisplayCheck
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    /// <summary>Opens and closes an X connection and finds the GL library, as GLFW is about to.</summary>
-    /// <remarks>The bundled GLFW speaks X11 only: on Wayland it goes through XWayland's DISPLAY.</remarks>
-    public static bool CanOpenWindow(out string problem)
+    /// <summary>Opens an X connection and finds the GL library, as GLFW is about to; the connection is held open.</summary>
+    /// <remarks>
+    /// The bundled GLFW speaks X11 only: on Wayland it goes through XWayland's DISPLAY. Dispose
+    /// <paramref name="held"/> only after InitWindow: see <see cref="HeldDisplay"/>.
+    /// </remarks>
+    public static bool CanOpenWindow(out string problem, out HeldDisplay held)
     {
         problem = null;
+        held = null;
         if (!NeedsX11) return true;
         string display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -43,25 +47,20 @@ internal static class DisplayCheck
             problem = "no X11 library (libX11.so.6)";
             return false;
         }
-        try
+        held = HeldDisplay.Open(x11);
+        if (held == null)
         {
-            if (OpenAndClose(x11)) return true;
+            NativeLibrary.Free(x11);
             problem = $"cannot open X display \"{display}\"";
             return false;
         }
-        finally
+        if (!held.HasGlx())
         {
-            NativeLibrary.Free(x11);
+            held.Dispose();
+            held = null;
+            problem = $"the X server on \"{display}\" has no GLX extension";
+            return false;
         }
-    }
-
-    private static unsafe bool OpenAndClose(IntPtr x11)
-    {
-        var open = (delegate* unmanaged<sbyte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-        IntPtr connection = open(null);
-        if (connection == IntPtr.Zero) return false;
-        close(connection);
         return true;
     }
 }
