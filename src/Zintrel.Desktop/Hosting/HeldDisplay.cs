@@ -19,7 +19,7 @@ internal sealed unsafe class HeldDisplay : IDisposable
         _connection = connection;
     }
 
-    // a server resetting after some other client left (a wait-for-X script, the sound library's look-up)
+    // a server resetting after some other client left (say a wait-for-X script run just before the game)
     // turns connections away for a few milliseconds; a missing display costs only this much more
     private const int Attempts = 10;
     private const int RetryDelayMs = 20;
