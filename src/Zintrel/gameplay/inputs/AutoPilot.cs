@@ -38,6 +38,7 @@ public sealed class AutoPilot : Component
     private int _direction = -1;
     private bool _asked;
     private bool _signInAsked;
+    private double _nextSignInLook;
     private int _runs;
     private double _startedAt;
     private int _pauseStep;
@@ -98,7 +99,12 @@ public sealed class AutoPilot : Component
         double now = Runtime.Clock.Time;
         if (now - _sceneTime < MENU_DELAY) return;
         // a player who is offered the game services signs in, so their runs reach the leaderboard
-        if (!_signInAsked && TapButton("SignInButton")) { _signInAsked = true; return; }
+        // looked for now and then, not every frame: finding a button by name walks every object
+        if (!_signInAsked && now >= _nextSignInLook)
+        {
+            _nextSignInLook = now + MENU_DELAY;
+            if (TapButton("SignInButton")) { _signInAsked = true; return; }
+        }
         switch (Runtime.Scenes.ActiveScene?.Name)
         {
             case GlobalConstants.MenuScene:
