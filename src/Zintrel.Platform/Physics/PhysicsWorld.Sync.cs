@@ -23,9 +23,11 @@ public sealed partial class PhysicsWorld
         if (b.Body.MotionType != motion) b.SwitchMotion(motion);
         var pose = b.Component.Pose;
         if (pose.Revision == b.SyncedRevision) return;
-        // only a real move: setting a Jitter2 pose throws its contact cache away
+        // only a real move: setting a Jitter2 pose throws its contact cache away. The orientation goes straight into
+        // the body data and the position setter refreshes bounds and contacts once for both (each setter re-files
+        // the shapes in the tree); the step recomputes the world inertia from the orientation itself
+        b.Body.Data.Orientation = JitterConvert.ToJitter(pose.Rotation);
         b.Body.Position = JitterConvert.ToJitter(pose.Position);
-        b.Body.Orientation = JitterConvert.ToJitter(pose.Rotation);
         b.SyncedRevision = pose.Revision;
     }
 
