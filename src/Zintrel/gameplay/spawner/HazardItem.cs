@@ -28,7 +28,7 @@ public abstract class HazardItem : Component
     public void Initialise()
     {
         EnableRendererAndCollider(true);
-        ItemScaleTween.Run(Pose, Vector3.Zero, Vector3.One, SPAWN_GROW_SECONDS);
+        Runtime.Tweens.Scale(Pose, Vector3.One, SPAWN_GROW_SECONDS, Vector3.Zero);
     }
 
     protected override void OnCreated() => _meshRenderer ??= GetComponent<MeshRenderer>();
