@@ -15,6 +15,7 @@ public sealed class GameHost : IDisposable
     private readonly StreamWriter _logFile;
     private readonly LocalPush _push;
     private readonly ServicesDatabase _servicesDb;
+    private readonly LocalGameServices _gameServices;
 
     public GameHost(IGame game, HostOptions options)
     {
@@ -50,7 +51,8 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set<IShareSheet>(new ShareDialog(Runtime));
         // game services and the review prompt share one SQLite file; a bad file never stops the game
         _servicesDb = ServicesDatabase.Open(Path.Combine(DataDir, ServicesDatabase.FileName));
-        Runtime.Services.Set<IGameServices>(new LocalGameServices(Runtime, _servicesDb));
+        // a real window keeps the disk's waits off its frames; the headless host stays repeatable frame for frame
+        Runtime.Services.Set<IGameServices>(_gameServices = new LocalGameServices(Runtime, _servicesDb, storageThread: !Options.Headless));
         Runtime.Services.Set<IReviewService>(new LocalReviewService(Runtime, _servicesDb));
 
         if (Options.TraceFile != null)
@@ -91,6 +93,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         _push.Dispose();
+        _gameServices.Dispose();
         _servicesDb.Dispose();
         Trace?.Dispose();
         if (EventTrace.Active == Trace) EventTrace.Active = null;

@@ -17,6 +17,14 @@ public sealed class SerialWorker
                 TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>Waits until everything posted so far has run, at most <paramref name="timeout"/>; false if it had not.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        Task tail;
+        lock (_gate) tail = _tail;
+        return tail.Wait(timeout);
+    }
+
     /// <summary>Posts <paramref name="callback"/> once <paramref name="delay"/> has passed.</summary>
     public void PostAfter(TimeSpan delay, Action callback)
     {

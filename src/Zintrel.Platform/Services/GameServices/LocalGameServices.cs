@@ -6,17 +6,25 @@ namespace ZT.Platform.Services.GameServices;
 /// The desktop's game services: one local profile named after the OS user, its scores and achievements in the
 /// services database, and the sign-in card, leaderboard and achievements screens drawn over the game.
 /// </summary>
-/// <remarks>Called on the frame thread; every result is delivered at the end of the frame, as an SDK answers later.</remarks>
+/// <remarks>
+/// Called on the frame thread; every result is delivered at the end of a frame, as an SDK answers later. With a
+/// storage thread the writes (each one waits for the disk) run there in order and answer once stored, so a meal
+/// or a game over never stalls a frame; reads that must see them wait for the writes before them.
+/// </remarks>
 public sealed class LocalGameServices : IGameServices, IDisposable
 {
     /// <summary>Above the game's screens and the share sheet, below full-window ads.</summary>
     public const int SortOrder = 950;
+
+    private static readonly TimeSpan StorageWait = TimeSpan.FromSeconds(5);
 
     private readonly GameRuntime _runtime;
     private readonly ServicesDatabase _db;
     private readonly bool _ownsDb;
     private readonly PlayerRow? _player;
     private readonly FrameQueue _results = new();
+    // null: storage work runs in the caller's frame, as the headless host's repeatable runs need
+    private readonly SerialWorker _storage;
     private ServiceOverlay _promptOverlay;
     private ServiceOverlay _screenOverlay;
     private bool _signedIn;
@@ -26,9 +34,11 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     public static LocalGameServices Open(GameRuntime runtime, string dataDir, string userName = null) =>
         new(runtime, ServicesDatabase.Open(Path.Combine(dataDir, ServicesDatabase.FileName)), userName, ownsDb: true);
 
-    internal LocalGameServices(GameRuntime runtime, ServicesDatabase db, string userName = null, bool ownsDb = false)
+    internal LocalGameServices(GameRuntime runtime, ServicesDatabase db, string userName = null, bool ownsDb = false,
+        bool storageThread = false)
     {
         _ownsDb = ownsDb;
+        _storage = storageThread ? new SerialWorker("game services storage") : null;
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         _db = db;
         UserName = string.IsNullOrWhiteSpace(userName) ? DefaultUserName() : userName;
@@ -105,7 +115,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         _pendingSignIn = null;
         _promptOverlay.Close();
         _signedIn = accepted;
-        _db.SetSignIn(_player.Value.Id, signedIn: accepted, declined: !accepted);
+        long id = _player.Value.Id;
+        Store(() => _db.SetSignIn(id, signedIn: accepted, declined: !accepted));
         Trace(accepted ? "signed in as {0}" : "{0} declined to sign in", UserName);
         Answer(onResult, accepted ? SignInStatus.Success : SignInStatus.Canceled);
     }
@@ -115,15 +126,24 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         _signedIn = false;
         _screenOverlay?.Close();
         // a player who signed out is not prompted again at the next start
-        if (IsAvailable) _db.SetSignIn(_player.Value.Id, signedIn: false, declined: true);
+        if (IsAvailable)
+        {
+            long id = _player.Value.Id;
+            Store(() => _db.SetSignIn(id, signedIn: false, declined: true));
+        }
         Trace("signed out");
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> onDone)
     {
-        bool ok = _signedIn && IsAvailable && _db.AddScore(_player.Value.Id, leaderboardId, score, DateTime.UtcNow);
-        Trace("score {0} to {1}: {2}", score, leaderboardId, ok ? "stored" : "refused");
-        Answer(onDone, ok);
+        long? id = _signedIn && IsAvailable ? _player.Value.Id : null;
+        var at = DateTime.UtcNow;
+        Store(() =>
+        {
+            bool ok = id.HasValue && _db.AddScore(id.Value, leaderboardId, score, at);
+            Trace("score {0} to {1}: {2}", score, leaderboardId, ok ? "stored" : "refused");
+            Answer(onDone, ok);
+        });
     }
 
     public void ShowLeaderboardUI()
@@ -131,6 +151,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         if (!_signedIn || !IsAvailable) return;
         string board = Config.LeaderboardId;
         long id = _player.Value.Id;
+        WaitForWrites();
         var view = new LeaderboardView(UserName,
             _db.TopScores(board, LeaderboardScreen.TopCount),
             _db.BestScore(id, board),
@@ -142,6 +163,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     public void ShowAchievementsUI()
     {
         if (!_signedIn || !IsAvailable) return;
+        WaitForWrites();
         var records = Records();
         ScreenOverlay.Show(AchievementsScreen.ScreenName, modal: true,
             screen => AchievementsScreen.Build(screen, records, () => _screenOverlay.Close()));
@@ -152,33 +174,47 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     public void LoadAchievements(Action<AchievementRecord[]> onLoaded)
     {
-        // read when the answer goes out, as a real SDK's fetch sees the state at its own moment
-        _results.Post(() => onLoaded?.Invoke(_signedIn && IsAvailable ? Records() : Array.Empty<AchievementRecord>()));
+        // read when the answer goes out, as a real SDK's fetch sees the state at its own moment: at the frame's
+        // end, or on the storage thread after the writes asked for before it
+        if (_storage == null)
+        {
+            _results.Post(() => onLoaded?.Invoke(_signedIn && IsAvailable ? Records() : Array.Empty<AchievementRecord>()));
+            return;
+        }
+        bool allowed = _signedIn && IsAvailable;
+        _storage.Post(() => Answer(onLoaded, allowed ? Records() : Array.Empty<AchievementRecord>()));
     }
 
     public void IncrementAchievement(string achievementId, int steps, Action<bool> onDone)
     {
         var def = Find(achievementId);
-        bool ok = def != null && def.IsIncremental && steps > 0 && Change(def, p =>
-            p.Unlocked ? p : new AchievementProgress(Math.Min(def.TotalSteps, p.Steps + steps), p.Steps + steps >= def.TotalSteps, p.Revealed || p.Steps + steps >= def.TotalSteps));
-        Trace("increment {0} by {1}: {2}", achievementId, steps, ok);
-        Answer(onDone, ok);
+        Change(def, def != null && def.IsIncremental && steps > 0, p =>
+                p.Unlocked ? p : new AchievementProgress(Math.Min(def.TotalSteps, p.Steps + steps), p.Steps + steps >= def.TotalSteps, p.Revealed || p.Steps + steps >= def.TotalSteps),
+            ok =>
+            {
+                Trace("increment {0} by {1}: {2}", achievementId, steps, ok);
+                Answer(onDone, ok);
+            });
     }
 
     public void UnlockAchievement(string achievementId, Action<bool> onDone)
     {
         var def = Find(achievementId);
-        bool ok = def != null && Change(def, _ => new AchievementProgress(def.TotalSteps, true, true));
-        Trace("unlock {0}: {1}", achievementId, ok);
-        Answer(onDone, ok);
+        Change(def, def != null, _ => new AchievementProgress(def.TotalSteps, true, true), ok =>
+        {
+            Trace("unlock {0}: {1}", achievementId, ok);
+            Answer(onDone, ok);
+        });
     }
 
     public void RevealAchievement(string achievementId, Action<bool> onDone)
     {
         var def = Find(achievementId);
-        bool ok = def != null && Change(def, p => p with { Revealed = true });
-        Trace("reveal {0}: {1}", achievementId, ok);
-        Answer(onDone, ok);
+        Change(def, def != null, p => p with { Revealed = true }, ok =>
+        {
+            Trace("reveal {0}: {1}", achievementId, ok);
+            Answer(onDone, ok);
+        });
     }
 
     /// <summary>The six achievements with the player's progress, in the console's order.</summary>
@@ -208,12 +244,29 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     private ServiceOverlay ScreenOverlay => _screenOverlay ??= ServiceOverlay.Create(_runtime, "GameServicesScreens", SortOrder + 1);
 
     /// <summary>The profile as stored now: sign-ins and refusals of this run included.</summary>
-    private PlayerRow CurrentPlayer() => _db.GetOrCreatePlayer(UserName) ?? _player.Value;
-
-    private bool Change(AchievementDefinition def, Func<AchievementProgress, AchievementProgress> change)
+    private PlayerRow CurrentPlayer()
     {
-        if (!_signedIn || !IsAvailable) return false;
-        return _db.UpdateProgress(_player.Value.Id, def.Id, def.Fresh, p => change(p)) != null;
+        WaitForWrites();
+        return _db.GetOrCreatePlayer(UserName) ?? _player.Value;
+    }
+
+    /// <summary>Stores a change of the player's progress when <paramref name="valid"/> and signed in; <paramref name="done"/> hears whether it was.</summary>
+    private void Change(AchievementDefinition def, bool valid, Func<AchievementProgress, AchievementProgress> change, Action<bool> done)
+    {
+        long? id = valid && _signedIn && IsAvailable ? _player.Value.Id : null;
+        Store(() => done(id.HasValue && _db.UpdateProgress(id.Value, def.Id, def.Fresh, p => change(p)) != null));
+    }
+
+    private void Store(Action work)
+    {
+        if (_storage == null) work();
+        else _storage.Post(work);
+    }
+
+    private void WaitForWrites()
+    {
+        if (_storage != null && !_storage.Flush(StorageWait))
+            Log.Runtime("Game services: the database is still busy after {0} s", StorageWait.TotalSeconds);
     }
 
     private AchievementDefinition Find(string id)
@@ -235,6 +288,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     public void Dispose()
     {
+        // what the game asked to store before it closed is stored
+        WaitForWrites();
         _runtime.FrameEnded -= _results.Drain;
         if (_ownsDb) _db?.Dispose();
     }

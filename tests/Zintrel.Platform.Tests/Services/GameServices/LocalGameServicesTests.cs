@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using System.Numerics;
 using ZT.Platform.Input;
 using ZT.Platform.Services;
@@ -112,6 +113,38 @@ public class LocalGameServicesTests
         using var db = ServicesDatabase.Open(bed.DbPath);
         var entry = Assert.Single(db.TopScores(Ids.LeaderboardId, 10));
         Assert.Equal((ServicesBed.User, 5_000_000_123L), (entry.PlayerName, entry.Score));
+    }
+
+    [Fact]
+    public void With_a_storage_thread_frames_go_on_while_the_disk_waits_and_writes_answer_in_order_once_stored()
+    {
+        string dir = ServicesBed.NewDir();
+        var heard = new List<string>();
+        using (var bed = new ServicesBed(dir, storageThread: true))
+        {
+            bed.SignIn();
+            // another program holds the database's write lock: every write has to wait for it
+            using var holder = new SqliteConnection("Data Source=" + bed.DbPath);
+            holder.Open();
+            using (var begin = holder.CreateCommand()) { begin.CommandText = "BEGIN EXCLUSIVE"; begin.ExecuteNonQuery(); }
+
+            bed.Services.ReportScore(42, Ids.LeaderboardId, ok => heard.Add("score " + ok));
+            for (int i = 0; i < 3; i++)
+                bed.Services.IncrementAchievement(Ids.FoodFirstAchievementId, 1, ok => heard.Add("step " + ok));
+            bed.Services.LoadAchievements(r => heard.Add("loaded " + r.First(a => a.Id == Ids.FoodFirstAchievementId).CurrentSteps));
+            for (int i = 0; i < 5; i++) bed.Frame();
+            Assert.Empty(heard);
+
+            using (var commit = holder.CreateCommand()) { commit.CommandText = "COMMIT"; commit.ExecuteNonQuery(); }
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (heard.Count < 5 && waited.Elapsed < TimeSpan.FromSeconds(20)) bed.Frame();
+            Assert.Equal(new[] { "score True", "step True", "step True", "step True", "loaded 3" }, heard);
+
+            // posted just before the game closes: stored all the same
+            bed.Services.ReportScore(7, Ids.LeaderboardId, null);
+        }
+        using var db = ServicesDatabase.Open(Path.Combine(dir, ServicesDatabase.FileName));
+        Assert.Equal(new long[] { 42, 7 }, db.TopScores(Ids.LeaderboardId, 10).Select(e => e.Score));
     }
 
     public static TheoryData<string, string, int, bool, int, bool> AchievementCases => new()

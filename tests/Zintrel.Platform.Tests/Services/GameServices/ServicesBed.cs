@@ -16,10 +16,13 @@ internal sealed class ServicesBed : IDisposable
     public readonly LocalGameServices Services;
     public readonly LocalReviewService Review;
 
-    public ServicesBed(string dir = null)
+    /// <param name="storageThread">Writes on the services' own thread, as in a window, instead of in the caller's frame.</param>
+    public ServicesBed(string dir = null, bool storageThread = false)
     {
         Dir = dir ?? NewDir();
-        Services = LocalGameServices.Open(Bed.Runtime, Dir, User);
+        Services = storageThread
+            ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), User, ownsDb: true, storageThread: true)
+            : LocalGameServices.Open(Bed.Runtime, Dir, User);
         Review = LocalReviewService.Open(Bed.Runtime, Dir, User);
     }
 
