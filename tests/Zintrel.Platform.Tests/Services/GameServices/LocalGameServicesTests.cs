@@ -203,10 +203,13 @@ public class LocalGameServicesTests
         Assert.Null(bed.Services.ScreenShowing);
     }
 
-    [Fact]
-    public void The_leaderboard_lists_the_top_ten_the_best_and_a_bar_for_each_of_the_last_twenty_runs()
+    // with a storage thread the screen is read only after the 25 writes queued before it
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_leaderboard_lists_the_top_ten_the_best_and_a_bar_for_each_of_the_last_twenty_runs(bool storageThread)
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesBed(storageThread: storageThread);
         bed.SignIn();
         // 25 runs: 10, 20, ... 250, with run 22 the best
         for (int run = 1; run <= 25; run++)
