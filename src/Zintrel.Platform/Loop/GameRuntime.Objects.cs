@@ -172,6 +172,7 @@ public sealed partial class GameRuntime
             if (c.Created) c.CallDestroyed();
         }
         _objects.Remove(obj);
+        Tweens.EndOwnedBy(obj);
         Physics.ObjectDestroyed(obj);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using ZT.Platform.Loop;
 using ZT.Platform.Routines;
+using ZT.Platform.Tweens;
 
 namespace ZT.Platform.Objects;
 
@@ -17,6 +18,9 @@ public abstract class Component
     public SceneObject Object { get; private set; }
     public Pose Pose => Object.Pose;
     public GameRuntime Runtime => Object.Runtime;
+
+    /// <summary>The tween engine with this component's object as owner: what starts here ends with the object and its scene.</summary>
+    protected TweenScope Tweens => Runtime.Tweens.For(Object);
 
     internal bool Created;
     internal bool Live;

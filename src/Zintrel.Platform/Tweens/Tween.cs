@@ -24,6 +24,7 @@ public sealed class Tween
     internal bool Paused;
     internal bool Finished;
     internal long CreatedFrame;
+    internal SceneObject Owner;         // null: the engine's own, ended by nothing but itself
 
     internal Action Begin;              // captures the start value once the delay has passed
     internal Action<float> Apply;       // eased progress 0..1
@@ -73,6 +74,7 @@ public sealed class Tween
         OnCompleteAction = null;
         CurrentValue = null;
         ScalePose = null;
+        Owner = null;
     }
 
     internal void Start()

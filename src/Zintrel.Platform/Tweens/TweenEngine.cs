@@ -1,4 +1,5 @@
 using System.Numerics;
+using ZT.Platform.Objects;
 
 namespace ZT.Platform.Tweens;
 
@@ -82,7 +83,7 @@ public sealed class TweenEngine
 
     /// <summary>Tweens the local scale of an object's pose, from <paramref name="from"/> if given, else from its scale when the tween begins.</summary>
     /// <remarks>Stops writing once the object is destroyed. Allocates nothing once the pool is warm.</remarks>
-    public Tween Scale(Objects.Pose pose, Vector3 to, float duration, Vector3? from = null)
+    public Tween Scale(Pose pose, Vector3 to, float duration, Vector3? from = null)
     {
         var t = New(0f);
         t.Kind = TweenKind.Scale;
@@ -127,6 +128,48 @@ public sealed class TweenEngine
         foreach (var t in _tweens) if (!t.Finished) t.Paused = false;
     }
 
+    /// <summary>Pauses every tween owned by an object of <paramref name="scene"/>; kept-alive and unowned ones run on.</summary>
+    public void PauseAll(Scene scene)
+    {
+        foreach (var t in _tweens) if (!t.Finished && OwnedIn(t, scene)) t.Paused = true;
+    }
+
+    /// <summary>Resumes the paused tweens owned by an object of <paramref name="scene"/>.</summary>
+    public void ResumeAll(Scene scene)
+    {
+        foreach (var t in _tweens) if (!t.Finished && OwnedIn(t, scene)) t.Paused = false;
+    }
+
+    /// <summary>Tweens that exist and are owned by an object of <paramref name="scene"/> (diagnostics and leak checks).</summary>
+    public int CountIn(Scene scene)
+    {
+        int n = 0;
+        foreach (var t in _tweens) if (!t.Finished && OwnedIn(t, scene)) n++;
+        return n;
+    }
+
+    /// <summary>Ends, without completing, every tween owned by <paramref name="owner"/>: its owner is gone.</summary>
+    public void EndOwnedBy(SceneObject owner)
+    {
+        if (owner == null || _byId.Count == 0) return;
+        bool any = false;
+        foreach (var t in _tweens)
+        {
+            if (t.Finished || t.Owner != owner) continue;
+            t.Finished = true;
+            _byId.Remove(t.Id);
+            any = true;
+        }
+        if (any && !_updating) RemoveFinished();
+    }
+
+    /// <summary>This engine with <paramref name="owner"/> as the owner of what is started through it.</summary>
+    public TweenScope For(SceneObject owner) => new(this, owner);
+
+    internal void SetOwner(Tween t, SceneObject owner) => t.Owner = owner;
+
+    private static bool OwnedIn(Tween t, Scene scene) => t.Owner != null && t.Owner.Scene == scene && !t.Owner.IsDestroyed;
+
     public void CancelAll()
     {
         foreach (var t in _tweens) t.Finished = true;
@@ -146,6 +189,13 @@ public sealed class TweenEngine
             {
                 var t = _tweens[i];
                 if (t.Finished || t.Paused || t.CreatedFrame == _frame) continue;
+                if (t.Owner != null && t.Owner.IsDestroyed)
+                {
+                    // its owner went without telling us (destroyed outside the loop): end it, never complete it
+                    t.Finished = true;
+                    _byId.Remove(t.Id);
+                    continue;
+                }
                 Advance(t, dt);
             }
         }

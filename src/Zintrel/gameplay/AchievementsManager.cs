@@ -65,7 +65,7 @@ public sealed class AchievementsManager : Component
             var (id, time) = GetSurvivorAchievementDetails(records);
             Log.Message("Current achievement id: {0} | Time: {1}", id, time);
             if (id.Length == 0) return;
-            var call = Runtime.Tweens.DelayedCall(time, () =>
+            var call = Tweens.DelayedCall(time, () =>
             {
                 Log.Message("Achievement time reached! Triggering achievement completed.");
                 Sdk?.UnlockAchievement(id, static _ => { });
@@ -92,16 +92,16 @@ public sealed class AchievementsManager : Component
         return ("", 0f);
     }
 
-    private void OnPause() => Runtime.Tweens.Pause(_tweenId);
+    private void OnPause() => Tweens.Pause(_tweenId);
 
-    private void OnResume() => Runtime.Tweens.Resume(_tweenId);
+    private void OnResume() => Tweens.Resume(_tweenId);
 
-    private void OnGameOver() => Runtime.Tweens.Cancel(_tweenId);
+    private void OnGameOver() => Tweens.Cancel(_tweenId);
 
     private void OnRevive()
     {
         if (!SignedIn) return;
-        Runtime.Tweens.Cancel(_tweenId);
+        Tweens.Cancel(_tweenId);
         StartTimer();
     }
 

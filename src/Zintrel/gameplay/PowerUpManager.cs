@@ -48,8 +48,8 @@ public sealed class PowerUpManager : Component
     {
         MakePlayerInvisible();
         ShowInvisiblePowerUpUI(powerUpTime);
-        Runtime.Tweens.Cancel(_invisiblePowerUpDelayedCallId);
-        _invisiblePowerUpDelayedCallId = Runtime.Tweens.DelayedCall(powerUpTime, _makePlayerVisible).Id;
+        Tweens.Cancel(_invisiblePowerUpDelayedCallId);
+        _invisiblePowerUpDelayedCallId = Tweens.DelayedCall(powerUpTime, _makePlayerVisible).Id;
     }
 
     private void OnEatFood(Food food)
@@ -91,10 +91,10 @@ public sealed class PowerUpManager : Component
 
     private void InvertControls()
     {
-        Runtime.Tweens.Cancel(_poisonDelayedCallId);
+        Tweens.Cancel(_poisonDelayedCallId);
         EventManager.GetInstance().OnInvertControls(true);
         ShowPoisonUI(GlobalConstants.InvertControlsTime);
-        _poisonDelayedCallId = Runtime.Tweens.DelayedCall(GlobalConstants.InvertControlsTime, EndInvertControls).Id;
+        _poisonDelayedCallId = Tweens.DelayedCall(GlobalConstants.InvertControlsTime, EndInvertControls).Id;
     }
 
     private void ShowPoisonUI(int time)

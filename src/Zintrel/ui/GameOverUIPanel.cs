@@ -93,7 +93,7 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
         _timeout = false;
         _adWatchComplete = false;
         _adWatchCount++;
-        _timeoutTweenId = Runtime.Tweens.DelayedCall(GlobalConstants.RewardAdTimeout, () => _timeout = true).Id;
+        _timeoutTweenId = Tweens.DelayedCall(GlobalConstants.RewardAdTimeout, () => _timeout = true).Id;
         StartRoutine(WaitForAdComplete());
     }
 
@@ -121,14 +121,14 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
             if (_timeout && !watched)
             {
                 OnFailedToLoadRewardAd();
-                Runtime.Tweens.Cancel(_timeoutTweenId);
+                Tweens.Cancel(_timeoutTweenId);
                 yield break;
             }
             if (watched && closed)
             {
                 EventManager.GetInstance().OnRevive();
                 PanelStacker.RemovePanel(this);
-                Runtime.Tweens.Cancel(_timeoutTweenId);
+                Tweens.Cancel(_timeoutTweenId);
                 yield break;
             }
             yield return null;

@@ -100,7 +100,7 @@ public sealed class MainMenuUIPanel : AnimatedPanelBase
     {
         var ads = ManagerFactory.Get<AdsManager>();
         if (ads == null) return;
-        Runtime.Tweens.DelayedCall(INTERSTITIAL_DELAY, () => ads.ShowInterstitialAd<GoogleAdMob>());
+        Tweens.DelayedCall(INTERSTITIAL_DELAY, () => ads.ShowInterstitialAd<GoogleAdMob>());
     }
 
     private bool IsSignedIn() => Runtime.Services.Get<IGameServices>()?.IsSignedIn == true;

@@ -43,12 +43,12 @@ public sealed class TimerUI : PanelBase
     /// <summary>Starts (or restarts from full) the invisibility countdown of <paramref name="seconds"/>.</summary>
     public void InitializeInvisiblePowerUp(int seconds)
     {
-        Runtime.Tweens.Cancel(_invisiblePowerUpTweenId);
+        Tweens.Cancel(_invisiblePowerUpTweenId);
         SetFill(_invisiblePowerUpFillImage, 1f);
         UpdateInvisiblePowerUpText(seconds);
         SetShown(_invisiblePowerUpRoot, true);
         float total = seconds;
-        _invisiblePowerUpTweenId = Runtime.Tweens.Value(seconds, 0f, seconds, v =>
+        _invisiblePowerUpTweenId = Tweens.Value(seconds, 0f, seconds, v =>
             {
                 SetFill(_invisiblePowerUpFillImage, v / total);
                 UpdateInvisiblePowerUpText((int)v);
@@ -61,12 +61,12 @@ public sealed class TimerUI : PanelBase
     /// <summary>Starts (or restarts from full) the inverted-controls countdown of <paramref name="seconds"/>.</summary>
     public void InitializePoison(int seconds)
     {
-        Runtime.Tweens.Cancel(_poisonTweenId);
+        Tweens.Cancel(_poisonTweenId);
         SetFill(_poisonFillImage, 1f);
         UpdatePoisonText(seconds);
         SetShown(_poisonRoot, true);
         float total = seconds;
-        _poisonTweenId = Runtime.Tweens.Value(seconds, 0f, seconds, v =>
+        _poisonTweenId = Tweens.Value(seconds, 0f, seconds, v =>
             {
                 SetFill(_poisonFillImage, v / total);
                 UpdatePoisonText((int)v);
@@ -79,7 +79,7 @@ public sealed class TimerUI : PanelBase
     public void CancelPoisonUI()
     {
         SetShown(_poisonRoot, false);
-        Runtime.Tweens.Cancel(_poisonTweenId);
+        Tweens.Cancel(_poisonTweenId);
     }
 
     private void UpdateInvisiblePowerUpText(int seconds)

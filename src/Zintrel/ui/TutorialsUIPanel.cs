@@ -53,7 +53,7 @@ public sealed class TutorialsUIPanel : AnimatedPanelBase
     private void AnimateScroll()
     {
         // a glide already running is left alone: the later one, ending later, has the last word
-        Runtime.Tweens.Value(_scrollRect.NormalizedPosition, _toScrollValue, SCROLL_TIME, v =>
+        Tweens.Value(_scrollRect.NormalizedPosition, _toScrollValue, SCROLL_TIME, v =>
         {
             if (IsDestroyed || _scrollRect.IsDestroyed) return;
             _scrollRect.NormalizedPosition = v;

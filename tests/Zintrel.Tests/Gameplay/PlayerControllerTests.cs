@@ -177,15 +177,18 @@ public class PlayerControllerTests
     }
 
     [Fact]
-    public void A_pause_holds_every_tween_and_delayed_call_and_a_resume_lets_them_go_on()
+    public void A_pause_holds_every_tween_and_delayed_call_of_the_run_and_a_resume_lets_them_go_on()
     {
         var s = new PlayerTestScene();
         s.Hub.OnGameStart();
-        int fired = 0;
-        s.World.Runtime.Tweens.DelayedCall(0.1f, () => fired++);
+        int fired = 0, elsewhere = 0;
+        // one owned by an object of the run's scene, one owned by nothing in it
+        s.World.Runtime.Tweens.For(s.Body).DelayedCall(0.1f, () => fired++);
+        s.World.Runtime.Tweens.DelayedCall(0.1f, () => elsewhere++);
         s.Hub.OnPause();
         s.Frames(30);
         Assert.Equal(0, fired);
+        Assert.Equal(1, elsewhere);
         s.Hub.OnResumeGame();
         s.Frames(10);
         Assert.Equal(1, fired);

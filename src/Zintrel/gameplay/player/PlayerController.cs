@@ -154,14 +154,14 @@ public sealed class PlayerController : Component
         _canMove = false;
         _rigidbody.Constraints = RigidBodyConstraints.FreezeAll;
         // one call stops every timer of the run: power-ups, countdowns, achievements
-        Runtime.Tweens.PauseAll();
+        Runtime.Tweens.PauseAll(Object.Scene);
     }
 
     private void OnResume()
     {
         _rigidbody.Constraints = RigidBodyConstraints.FreezeRotation;
         _canMove = true;
-        Runtime.Tweens.ResumeAll();
+        Runtime.Tweens.ResumeAll(Object.Scene);
     }
 
     private void OnInvisiblePowerUp(bool isInvisible)

@@ -50,7 +50,7 @@ public class Food : Component
 
     private void AnimateSpawn()
     {
-        Runtime.Tweens.Scale(_transform, Vector3.One, SPAWN_GROW_SECONDS, Vector3.Zero);
+        Tweens.Scale(_transform, Vector3.One, SPAWN_GROW_SECONDS, Vector3.Zero);
     }
 
     private void EnableRendererAndCollider(bool enable)

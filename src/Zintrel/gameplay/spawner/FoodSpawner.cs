@@ -38,7 +38,7 @@ public sealed class FoodSpawner : SpawnerBase
 
     private void OnEatFood(Food food)
     {
-        Runtime.Tweens.DelayedCall(RESPAWN_DELAY, () =>
+        Tweens.DelayedCall(RESPAWN_DELAY, () =>
         {
             if (food == null || food.IsDestroyed || IsDestroyed) return;
             ReturnToPool(food.Object);

@@ -28,7 +28,7 @@ public abstract class HazardItem : Component
     public void Initialise()
     {
         EnableRendererAndCollider(true);
-        Runtime.Tweens.Scale(Pose, Vector3.One, SPAWN_GROW_SECONDS, Vector3.Zero);
+        Tweens.Scale(Pose, Vector3.One, SPAWN_GROW_SECONDS, Vector3.Zero);
     }
 
     protected override void OnCreated() => _meshRenderer ??= GetComponent<MeshRenderer>();
@@ -56,7 +56,7 @@ public abstract class HazardItem : Component
         float duration = _particleEffects != null ? _particleEffects.MainDuration : 0f;
         var go = Object;
         // not kept: the spawner's next step takes the item back whether or not this has run
-        Runtime.Tweens.DelayedCall(duration + DEACTIVATE_AFTER_BURST_SECONDS, () =>
+        Tweens.DelayedCall(duration + DEACTIVATE_AFTER_BURST_SECONDS, () =>
         {
             if (!go.IsDestroyed) go.SetActive(false);
         });

@@ -63,7 +63,7 @@ public sealed class PoisonSpawner : SpawnerBase
         {
             for (int i = 0; i < GlobalConstants.PoisonMaxCapacity; i++) Spawn();
             yield return _waitForFourSeconds;
-            foreach (var go in _spawnedObjectsList) Runtime.Tweens.Scale(go.Pose, Vector3.Zero, SHRINK_SECONDS, Vector3.One);
+            foreach (var go in _spawnedObjectsList) Tweens.Scale(go.Pose, Vector3.Zero, SHRINK_SECONDS, Vector3.One);
             yield return _waitForAnimationComplete;
             ReturnAllToPool();
         }

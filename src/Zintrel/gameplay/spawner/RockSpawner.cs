@@ -48,7 +48,7 @@ public sealed class RockSpawner : SpawnerBase
         {
             for (int i = 0; i < GlobalConstants.RockMaxCapacity; i++) Spawn();
             yield return _waitForSevenSeconds;
-            foreach (var go in _spawnedObjectsList) Runtime.Tweens.Scale(go.Pose, Vector3.Zero, SHRINK_SECONDS, Vector3.One);
+            foreach (var go in _spawnedObjectsList) Tweens.Scale(go.Pose, Vector3.Zero, SHRINK_SECONDS, Vector3.One);
             yield return _waitForAnimationComplete;
             ReturnAllToPool();
         }

@@ -46,7 +46,7 @@ public abstract class AnimatedPanelBase : PanelBase
     protected void CancelRecordedSlides()
     {
         _tweenIdList ??= new List<int>(4);
-        var tweens = Runtime.Tweens;
+        var tweens = Tweens;
         foreach (int id in _tweenIdList) tweens.Cancel(id);
         _tweenIdList.Clear();
         // the closing fade is not a slide, but left running it would fade the reopened panel to nothing
@@ -57,7 +57,7 @@ public abstract class AnimatedPanelBase : PanelBase
     protected void AnimateUIOpen()
     {
         _tweenIdList ??= new List<int>(4);
-        var tweens = Runtime.Tweens;
+        var tweens = Tweens;
         _panelCanvasGroup.Interactable = false;
         if (OpenFadeTime > 0f)
         {
@@ -75,7 +75,7 @@ public abstract class AnimatedPanelBase : PanelBase
     protected void AnimateUIClose(Action callback)
     {
         _tweenIdList ??= new List<int>(4);
-        var tweens = Runtime.Tweens;
+        var tweens = Tweens;
         _panelCanvasGroup.Interactable = false;
         _tweenIdList.Add(SlideOut(_panelHeader, null));
         _tweenIdList.Add(SlideOut(_panelBody, callback));
@@ -102,7 +102,7 @@ public abstract class AnimatedPanelBase : PanelBase
             onComplete?.Invoke();
             return 0;
         }
-        var slide = Runtime.Tweens.AnchoredPosition(target, to, time, from).SetEase(Ease.OutExpo).SetDelay(delay);
+        var slide = Tweens.AnchoredPosition(target, to, time, from).SetEase(Ease.OutExpo).SetDelay(delay);
         if (onComplete != null) slide.SetOnComplete(onComplete);
         return slide.Id;
     }

@@ -13,17 +13,20 @@ public sealed class LoadingUIPanel : PanelBase
 
     public override void OnPanelOpened()
     {
-        Runtime.Tweens.DelayedCall(SHOW_DELAY, () =>
+        Tweens.DelayedCall(SHOW_DELAY, () =>
         {
             if (_panelRoot != null) _panelRoot.SetActive(true);
             _canvasGroup.Alpha = 0f;
-            Runtime.Tweens.Float(() => _canvasGroup.Alpha, a => _canvasGroup.Alpha = a, 1f, FADE_TIME);
+            _canvasGroup.BlocksRaycasts = true;
+            Tweens.Float(() => _canvasGroup.Alpha, a => _canvasGroup.Alpha = a, 1f, FADE_TIME);
         });
     }
 
     public override void OnPanelClosed()
     {
-        Runtime.Tweens.Float(() => _canvasGroup.Alpha, a => _canvasGroup.Alpha = a, 0f, FADE_TIME)
+        // a screen on its way out must not catch the clicks meant for the panels that open under it
+        _canvasGroup.BlocksRaycasts = false;
+        Tweens.Float(() => _canvasGroup.Alpha, a => _canvasGroup.Alpha = a, 0f, FADE_TIME)
             .SetOnComplete(() => base.OnPanelClosed());
     }
 
