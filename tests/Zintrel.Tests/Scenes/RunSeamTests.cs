@@ -45,6 +45,14 @@ public class RunSeamTests
         Assert.True(run.GameStarts >= starts, $"{run.GameStarts} starts");
     }
 
+    /// <summary>Ten meals in a row: the tenth makes the snake invisible.</summary>
+    private static void EatTen(GameplayRun run)
+    {
+        run.Track();
+        run.Game.Step(2);
+        for (int i = 0; i < 10; i++) run.FeedAhead();
+    }
+
     public enum Exit { Restart, MainMenu }
 
     [Theory]
@@ -64,9 +72,7 @@ public class RunSeamTests
         };
         HideHazards(run);
         run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
-        for (int i = 0; i < 10; i++) run.FeedAhead();
+        EatTen(run);
         Assert.True(invisible);
         run.Game.RunSeconds(3f);
         PauseWithEsc(run);
@@ -79,9 +85,7 @@ public class RunSeamTests
         invisible = false;
         StartAgain(run, 2);
         run.Swipe(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
-        for (int i = 0; i < 10; i++) run.FeedAhead();
+        EatTen(run);
         Assert.True(invisible);
         run.Game.RunSeconds(1f);
         double pausedAt = -1, paused = 0;
@@ -142,9 +146,7 @@ public class RunSeamTests
         if (run.Game.Click("NotNowButton")) run.Game.Step(3);
         HideHazards(run);
         run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
-        for (int i = 0; i < 10; i++) run.FeedAhead();
+        EatTen(run);
         run.Game.RunSeconds(1f);
         PauseWithEsc(run);
         Leave(run, "MenuButton", "MainMenu");
