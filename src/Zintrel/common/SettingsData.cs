@@ -77,7 +77,42 @@ public sealed class SettingsData
     private static bool TryControls(JsonElement e, out int value)
     {
         value = 0;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value) && Enum.IsDefined((GlobalConstants.ControlType)value);
+        return e.ValueKind == JsonValueKind.Number && TryWholeNumber(e.GetRawText(), out value) && Enum.IsDefined((GlobalConstants.ControlType)value);
+    }
+
+    /// <summary>The value of a JSON number when it is exactly a whole number that fits an int: 2, 2.0, 2e0 and 20e-1 alike.</summary>
+    /// <remarks>Worked out on the digits, so 2.0000000000000000001 is not taken for 2 as a double would take it.</remarks>
+    private static bool TryWholeNumber(string raw, out int value)
+    {
+        value = 0;
+        int i = 0;
+        bool negative = raw[i] == '-';
+        if (negative) i++;
+        var digits = new StringBuilder(raw.Length);
+        int scale = 0;
+        for (; i < raw.Length && char.IsAsciiDigit(raw[i]); i++) digits.Append(raw[i]);
+        if (i < raw.Length && raw[i] == '.')
+            for (i++; i < raw.Length && char.IsAsciiDigit(raw[i]); i++) { digits.Append(raw[i]); scale--; }
+        // strip zeros on both ends: what is left is the significant digits times ten to the scale
+        while (digits.Length > 0 && digits[^1] == '0') { digits.Length--; scale++; }
+        int lead = 0;
+        while (lead < digits.Length && digits[lead] == '0') lead++;
+        string significant = digits.ToString(lead, digits.Length - lead);
+        if (significant.Length == 0) return true; // zero, however written
+        if (i < raw.Length && raw[i] is 'e' or 'E')
+        {
+            // past the text's own length an exponent leaves either a fraction or more than ten digits
+            if (!long.TryParse(raw.AsSpan(i + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long exponent)
+                || Math.Abs(exponent) > raw.Length + 10) return false;
+            scale += (int)exponent;
+        }
+        if (scale < 0 || significant.Length + scale > 10) return false;
+        long whole = long.Parse(significant, CultureInfo.InvariantCulture);
+        for (int k = 0; k < scale; k++) whole *= 10;
+        if (negative) whole = -whole;
+        if (whole < int.MinValue || whole > int.MaxValue) return false;
+        value = (int)whole;
+        return true;
     }
 
     private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";

@@ -3,7 +3,8 @@ using ZT.Platform.Rendering;
 
 namespace ZT.Content;
 
-/// <summary>A red-orange fruit with a stem and a leaf, resting on y = 0 (local up points away from the planet).</summary>
+/// <summary>A red-orange fruit with a stem and a leaf, centred on the origin with the stem along +z.</summary>
+/// <remarks>The food turns its forward axis away from the planet and collides as a sphere around its origin.</remarks>
 public static class FoodMesh
 {
     public static readonly Color Skin = Color.Hex("#FF5A36");
@@ -20,8 +21,6 @@ public static class FoodMesh
         b.AddIcosphere(Vector3.Zero, Radius, 1, dir => dir.Y > 0.2f ? Skin : SkinShade);
         // Slightly squat, like an apple.
         b.Transform(Matrix4x4.CreateScale(1f, 0.9f, 1f));
-        float bottom = b.Bounds().Min.Y;
-        b.Transform(Matrix4x4.CreateTranslation(0, -bottom, 0));
         float top = b.Bounds().Max.Y;
 
         b.AddCylinder(new Vector3(0, top - 0.03f, 0), 0.022f, 0.016f, 0.11f, 5, Stem);
@@ -33,6 +32,8 @@ public static class FoodMesh
             * Matrix4x4.CreateRotationZ(0.45f)
             * Matrix4x4.CreateTranslation(0.01f, top + 0.03f, 0);
         b.AddTransformed(leaf.ToMesh("leaf"), leafPlacement);
+        // modelled upright on y, then stood on the forward axis, which the food points away from the planet
+        b.Transform(Matrix4x4.CreateRotationX(MathF.PI / 2f));
         return b.ToMesh("food");
     }
 }

@@ -56,6 +56,34 @@ public class SettingsTests
         Assert.Equal(vibration, s.ShouldVibrate());
     }
 
+    [Theory]
+    [InlineData("{\"controls\":2.0}", 0.4f, 1.0f, 2)]
+    [InlineData("{\"controls\":2e0}", 0.4f, 1.0f, 2)]
+    [InlineData("{\"controls\":2.00}", 0.4f, 1.0f, 2)]
+    [InlineData("{\"controls\":20e-1}", 0.4f, 1.0f, 2)]
+    [InlineData("{\"controls\":0.2E+1}", 0.4f, 1.0f, 2)]
+    [InlineData("{\"controls\":0.00000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000002e113}", 0.4f, 1.0f, 2)]
+    [InlineData("{\"controls\":1.0,\"music\":5e-1,\"sound\":25E-2}", 0.5f, 0.25f, 1)]
+    [InlineData("{\"music\":0.40,\"sound\":1e0,\"controls\":2}", 0.4f, 1.0f, 2)]
+    [InlineData("{\"music\":40e-2,\"sound\":0.1E1,\"controls\":-0.0}", 0.4f, 1.0f, 1)]
+    // not a whole number, or no scheme the game knows: the default, as for any unknown scheme
+    [InlineData("{\"controls\":1.5}", 0.4f, 1.0f, 1)]
+    [InlineData("{\"controls\":2.0000000000000000000000000000001}", 0.4f, 1.0f, 1)]
+    [InlineData("{\"controls\":3.0}", 0.4f, 1.0f, 1)]
+    [InlineData("{\"controls\":2e9}", 0.4f, 1.0f, 1)]
+    [InlineData("{\"controls\":2e-999999999999}", 0.4f, 1.0f, 1)]
+    [InlineData("{\"controls\":0e999999999999}", 0.4f, 1.0f, 1)]
+    public void Numbers_read_the_same_however_they_are_spelled(string stored, float music, float sound, int controls)
+    {
+        var prefs = Fresh();
+        prefs.SetString("Settings", stored);
+        var s = Settings.GetInstance().GetSettings();
+        Assert.Equal(music, s.GetMusicVolume());
+        Assert.Equal(sound, s.GetSoundVolume());
+        Assert.Equal(controls, (int)s.GetControls());
+        Assert.True(s.ShouldVibrate());
+    }
+
     [Fact]
     public void Saving_an_unchanged_record_writes_nothing_and_a_changed_one_is_canonical()
     {

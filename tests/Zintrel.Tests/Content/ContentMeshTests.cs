@@ -123,7 +123,6 @@ public class ContentMeshTests
     // name, lowest y range, height range, widest horizontal extent range
     public static TheoryData<string, float, float, float, float, float, float> Footprints => new()
     {
-        { "food", -0.01f, 0.01f, 0.45f, 0.7f, 0.4f, 0.6f },
         { "poison", -0.01f, 0.01f, 0.5f, 0.7f, 0.3f, 0.6f },
         { "tree 1", -0.01f, 0.01f, 2.2f, 2.8f, 1f, 2f },
         { "tree 2", -0.01f, 0.01f, 2.2f, 2.8f, 1f, 2f },
@@ -144,6 +143,26 @@ public class ContentMeshTests
         Assert.InRange(min.Y, lowMin, lowMax);
         Assert.InRange(size.Y, heightMin, heightMax);
         Assert.InRange(MathF.Max(size.X, size.Z), widthMin, widthMax);
+    }
+
+    [Fact]
+    public void FoodStandsOnItsForwardAxisWithTheFruitOnTheOrigin()
+    {
+        // the food turns its forward axis away from the planet and collides as a sphere around its origin
+        var food = FoodMesh.Create();
+        var (min, max) = food.Bounds();
+        var size = max - min;
+        Assert.InRange(size.Z, 0.45f, 0.7f);
+        Assert.InRange(MathF.Max(size.X, size.Y), 0.4f, 0.6f);
+
+        var fruit = Centroid(Enumerable.Range(0, food.VertexCount)
+            .Where(i => food.Colors[i] == FoodMesh.Skin || food.Colors[i] == FoodMesh.SkinShade).Select(i => food.Positions[i]).ToList());
+        Assert.True(fruit.Length() < 0.01f, $"fruit centred at {fruit}");
+        Assert.InRange(min.Z, -0.25f, -0.2f);
+        var stem = Enumerable.Range(0, food.VertexCount).Where(i => food.Colors[i] == FoodMesh.Stem).Select(i => food.Positions[i]).ToList();
+        Assert.All(stem, p => Assert.True(p.Z > 0.15f && MathF.Abs(p.X) < 0.05f && MathF.Abs(p.Y) < 0.05f, $"stem vertex {p}"));
+        // the warm side faces out, toward the camera above
+        Assert.True(Centroid(Enumerable.Range(0, food.VertexCount).Where(i => food.Colors[i] == FoodMesh.Skin).Select(i => food.Positions[i]).ToList()).Z > 0.1f);
     }
 
     [Fact]

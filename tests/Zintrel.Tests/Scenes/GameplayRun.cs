@@ -13,11 +13,20 @@ public sealed class GameplayRun : IDisposable
     public readonly HeadlessHost Game;
     public int FoodsEaten, GameOvers, GameStarts;
 
-    public GameplayRun(params string[] args)
+    public readonly string DataDir;
+
+    public GameplayRun(params string[] args) : this(null, args) { }
+
+    /// <summary>The same run for a player whose stored settings record reads <paramref name="settingsRecord"/>.</summary>
+    public static GameplayRun WithSettings(string settingsRecord, params string[] args) => new(settingsRecord, args);
+
+    private GameplayRun(string settingsRecord, string[] args)
     {
-        string dir = GameRun.NewDataDir();
+        string dir = DataDir = GameRun.NewDataDir();
         // a returning player: the tutorials were shown at the first start
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"TutorialFinished\":1}");
+        var prefs = new Dictionary<string, object> { ["TutorialFinished"] = 1 };
+        if (settingsRecord != null) prefs["Settings"] = settingsRecord;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(prefs));
         // a fixed seed: the same planet, the same items, the same run every time
         Game = GameRun.Start(dir, 1f / 60f, args.Contains("--seed") ? args : args.Concat(new[] { "--seed", "5" }).ToArray());
         Assert.True(Game.RunUntil(() => Game.ActiveScene == "MainMenu", 3f));
@@ -99,5 +108,10 @@ public sealed class GameplayRun : IDisposable
 
     public void Track() => _lastHead = Head.Pose.Position;
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+    }
 }
