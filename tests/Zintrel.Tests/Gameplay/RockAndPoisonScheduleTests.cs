@@ -85,7 +85,7 @@ public class RockAndPoisonScheduleTests
     [InlineData(RockOrPoison.Rock, 12, 600)]
     [InlineData(RockOrPoison.Poison, 1, 30)]
     [InlineData(RockOrPoison.Poison, 10, 90)]
-    [InlineData(RockOrPoison.Poison, 17, 400)]
+    [InlineData(RockOrPoison.Poison, 15, 400)]
     public void A_pause_during_the_shrink_leaves_the_items_at_full_size_once_resumed(RockOrPoison kind, int into, int pausedFrames)
     {
         var s = new RockPoisonTestScene(kind);

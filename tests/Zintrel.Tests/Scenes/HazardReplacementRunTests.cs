@@ -111,8 +111,9 @@ public class HazardReplacementRunTests
         Assert.True(rock.ActiveInHierarchy);
 
         Assert.InRange(WaitForPlacement(run, RockOrPoison.Rock) - next, -1e-3, step + 1e-3);
-        // past the switch-off the hit scheduled (its burst's length and 0.4 s), and on to the rocks' full size
-        for (double end = hit + rock.GetComponent<ParticleBurst>().MainDuration + 0.4 + 0.5; run.Game.Time < end; run.Game.Step())
+        // past the switch-off the hit scheduled (its burst's length and 0.4 s), and on to the shrink of this cycle
+        Assert.True(hit + rock.GetComponent<ParticleBurst>().MainDuration + 0.4 > next);
+        for (double end = next + Visible(RockOrPoison.Rock) - 0.05; run.Game.Time < end; run.Game.Step())
         {
             var now = Placed(run, RockOrPoison.Rock);
             Assert.True(now.Count == Capacity(RockOrPoison.Rock), $"{now.Count} rocks placed at {run.Game.Time - next:0.000} s after the placement");
@@ -121,6 +122,7 @@ public class HazardReplacementRunTests
         Assert.Contains(rock, Placed(run, RockOrPoison.Rock));
         Assert.All(Placed(run, RockOrPoison.Rock), r => Assert.Equal(1f, r.Pose.LocalScale.X, Tolerance));
         Assert.Equal(1, Count(run, "onHitRock"));
+        Assert.Equal(0, run.GameOvers);
     }
 
     public enum PauseWay { Escape, Button }
