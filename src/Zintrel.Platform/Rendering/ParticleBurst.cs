@@ -6,7 +6,9 @@ namespace ZT.Platform.Rendering;
 /// <summary>A one-shot burst of particles from the object's position, thrown around its forward axis in the given colours.</summary>
 /// <remarks>
 /// The particles live in world space, so the burst stays where it was played even if the object moves
-/// or hides. The buffer is sized on the first play and reused, so playing again allocates nothing.
+/// or hides. Switching the object off ends the burst, and a switched-off object plays none, so a pooled
+/// item never brings an old burst back with it. The buffer is sized on the first play and reused, so
+/// playing again allocates nothing.
 /// </remarks>
 public sealed class ParticleBurst : Component
 {
@@ -50,9 +52,11 @@ public sealed class ParticleBurst : Component
     /// <summary>The particles of the last play; dead ones stay in the span with <see cref="Particle.Alive"/> false.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _spawned);
 
-    /// <summary>Throws a new burst from where the object is now (any earlier one is replaced).</summary>
+    /// <summary>Throws a new burst from where the object is now (any earlier one is replaced); nothing while the object is switched off.</summary>
     public void Play()
     {
+        // left armed, it would go off wherever the object is when it is switched on again
+        if (!Enabled || Object == null || !Object.ActiveInHierarchy) return;
         int count = Math.Max(0, Count);
         if (_particles.Length < count) _particles = new Particle[count];
         _random ??= new Random(0x5EED + Interlocked.Increment(ref _seedCounter));
@@ -89,7 +93,11 @@ public sealed class ParticleBurst : Component
 
     protected override void OnActivated() => RenderRegistry.Of(Runtime).Add(this);
 
-    protected override void OnDeactivated() => RenderRegistry.Of(Runtime).Remove(this);
+    protected override void OnDeactivated()
+    {
+        Stop();
+        RenderRegistry.Of(Runtime).Remove(this);
+    }
 
     protected override void OnFrame()
     {

@@ -107,4 +107,50 @@ public class ModelParticleTests
         Assert.True(pulled.Particles[0].Position.Y < free.Particles[0].Position.Y - 0.5f);
         Assert.True(pulled.Particles[0].Velocity.Y < 0f, "should be falling back by now");
     }
+
+    public enum SwitchOff { Itself, Parent }
+
+    /// <param name="playWhileOff">Played once the object is already switched off, as a hit on an item just taken back does.</param>
+    [Theory]
+    [InlineData(SwitchOff.Itself, false)]
+    [InlineData(SwitchOff.Parent, false)]
+    [InlineData(SwitchOff.Itself, true)]
+    [InlineData(SwitchOff.Parent, true)]
+    public void A_burst_ends_when_its_object_is_switched_off_and_does_not_come_back_with_it(SwitchOff how, bool playWhileOff)
+    {
+        ParticleBurst burst = null;
+        SceneObject parent = null;
+        var t = new TestRuntime(_ =>
+        {
+            parent = new SceneObject("items");
+            var item = new SceneObject("item");
+            item.Pose.SetParent(parent.Pose);
+            item.Pose.Position = new Vector3(0, 10.2f, 0);
+            burst = item.AddComponent<ParticleBurst>();
+            burst.Lifetime = 0.5f;
+            burst.MainDuration = 0.5f;
+        });
+        var off = how == SwitchOff.Itself ? burst.Object : parent;
+        if (!playWhileOff) burst.Play();
+        t.Frames(3);
+
+        off.SetActive(false);
+        if (playWhileOff) burst.Play();
+        Assert.False(burst.IsPlaying);
+        Assert.Equal(0, burst.Particles.Length);
+        t.Frames(10);
+        off.SetActive(true);
+        for (int i = 0; i < 40; i++)
+        {
+            t.Frame();
+            Assert.False(burst.IsPlaying);
+            Assert.Equal(0, burst.AliveCount);
+            Assert.Equal(0, burst.Particles.Length);
+        }
+
+        burst.Play(); // played again, it throws a new burst from where the object is now
+        t.Frames(3);
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(burst.Count, burst.AliveCount);
+    }
 }

@@ -81,4 +81,32 @@ public class RockAndPoisonHitTests
         s.TouchWithHead(items[0]);
         Assert.Equal(HitEvent(kind), s.Log[0]);
     }
+
+    /// <param name="framesBefore">Frames between the hit and the spawner's next placement, all within the hit's switch-off delay.</param>
+    [Theory]
+    [InlineData(RockOrPoison.Rock, 1)]
+    [InlineData(RockOrPoison.Rock, 30)]
+    [InlineData(RockOrPoison.Rock, 55)]
+    [InlineData(RockOrPoison.Poison, 1)]
+    [InlineData(RockOrPoison.Poison, 40)]
+    public void An_item_hit_just_before_the_next_placement_is_placed_again_and_stays(RockOrPoison kind, int framesBefore)
+    {
+        var s = new RockPoisonTestScene(kind);
+        s.Frames(s.CycleFrames - framesBefore - 1);
+        var item = s.Items()[1];
+        s.TouchWithHead(item);
+        Assert.Equal(HitEvent(kind), s.Log[0]);
+        int deactivateFrames = (int)MathF.Round(DeactivationDelay(item) * FramesPerSecond);
+        Assert.True(framesBefore < deactivateFrames);
+
+        s.Frames(framesBefore);
+        Assert.Contains(item, s.Items()); // placed again, in this frame
+        for (int i = 0; i < deactivateFrames + FramesToGrow; i++)
+        {
+            s.Frame();
+            Assert.Equal(s.Capacity, s.Items().Count);
+            Assert.All(s.Items(), placed => Assert.True(Shown(placed)));
+        }
+        Assert.All(s.Items(), placed => Assert.Equal(1f, placed.Pose.LocalScale.X, 4));
+    }
 }

@@ -77,6 +77,31 @@ public class RockAndPoisonScheduleTests
         AssertAll(items, 1f);
     }
 
+    /// <param name="into">Frames of the shrink that run before the pause.</param>
+    /// <param name="pausedFrames">Frames the pause lasts; past the 0.4 s wait the routine places the items again meanwhile.</param>
+    [Theory]
+    [InlineData(RockOrPoison.Rock, 1, 12)]
+    [InlineData(RockOrPoison.Rock, 6, 30)]
+    [InlineData(RockOrPoison.Rock, 12, 600)]
+    [InlineData(RockOrPoison.Poison, 1, 30)]
+    [InlineData(RockOrPoison.Poison, 10, 90)]
+    [InlineData(RockOrPoison.Poison, 15, 400)]
+    public void A_pause_during_the_shrink_leaves_the_items_at_full_size_once_resumed(RockOrPoison kind, int into, int pausedFrames)
+    {
+        var s = new RockPoisonTestScene(kind);
+        s.Frames(s.VisibleFrames + into);
+        var items = s.Items();
+        Assert.All(items, item => Assert.InRange(item.Pose.LocalScale.X, 0.01f, 0.99f));
+
+        s.Hub.OnPause();
+        s.Frames(pausedFrames);
+        s.Hub.OnResumeGame();
+        s.Frames(FramesToShrink + FramesToGrow);
+
+        Assert.Equal(s.Capacity, s.Items().Count);
+        AssertAll(s.Items(), 1f);
+    }
+
     [Theory]
     [InlineData(RockOrPoison.Rock)]
     [InlineData(RockOrPoison.Poison)]

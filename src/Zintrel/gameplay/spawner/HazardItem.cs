@@ -11,12 +11,17 @@ namespace ZT.Gameplay.Spawner;
 public abstract class HazardItem : Component
 {
     private const float SPAWN_GROW_SECONDS = 0.3f;
+    private const float SHRINK_SECONDS = 0.3f;
     // the item lingers hidden a little past the burst before it switches off
     private const float DEACTIVATE_AFTER_BURST_SECONDS = 0.4f;
 
     internal ParticleBurst _particleEffects;
     internal MeshRenderer _meshRenderer;
     private bool _isPlayerInvisible;
+    // what a placement leaves running; the next placement cancels it, as a pause may hold it past its time
+    private int _growTweenId;
+    private int _shrinkTweenId;
+    private int _switchOffCallId;
 
     /// <summary>The item's collision shape (each kind names its own).</summary>
     protected abstract Collider Shape { get; }
@@ -27,8 +32,25 @@ public abstract class HazardItem : Component
     /// <summary>Makes the item visible and collidable and grows it from nothing.</summary>
     public void Initialise()
     {
+        // a switch-off after a hit, or a shrink held by a pause, would otherwise land on this placement
+        var tweens = Tweens;
+        tweens.Cancel(_switchOffCallId);
+        tweens.Cancel(_shrinkTweenId);
+        tweens.Cancel(_growTweenId);
+        _switchOffCallId = _shrinkTweenId = 0;
         EnableRendererAndCollider(true);
-        Tweens.Scale(Pose, Vector3.One, SPAWN_GROW_SECONDS, Vector3.Zero);
+        _growTweenId = tweens.Scale(Pose, Vector3.One, SPAWN_GROW_SECONDS, Vector3.Zero).Id;
+    }
+
+    /// <summary>Shrinks the item from full size to nothing; the spawner calls it before taking the items back.</summary>
+    public void Shrink()
+    {
+        var tweens = Tweens;
+        // a grow held by a pause must not outlast the shrink
+        tweens.Cancel(_growTweenId);
+        tweens.Cancel(_shrinkTweenId);
+        _growTweenId = 0;
+        _shrinkTweenId = tweens.Scale(Pose, Vector3.Zero, SHRINK_SECONDS, Vector3.One).Id;
     }
 
     protected override void OnCreated() => _meshRenderer ??= GetComponent<MeshRenderer>();
@@ -55,11 +77,11 @@ public abstract class HazardItem : Component
         _particleEffects?.Play();
         float duration = _particleEffects != null ? _particleEffects.MainDuration : 0f;
         var go = Object;
-        // not kept: the spawner's next step takes the item back whether or not this has run
-        Tweens.DelayedCall(duration + DEACTIVATE_AFTER_BURST_SECONDS, () =>
+        // kept, so that placing the item again within the delay cancels it
+        _switchOffCallId = Tweens.DelayedCall(duration + DEACTIVATE_AFTER_BURST_SECONDS, () =>
         {
             if (!go.IsDestroyed) go.SetActive(false);
-        });
+        }).Id;
     }
 
     private void EnableRendererAndCollider(bool enable)

@@ -9,8 +9,6 @@ namespace ZT.Gameplay.Spawner;
 /// <summary>Keeps two poison items on the planet, replaced every 4.4 seconds, and none at all while the controls are inverted.</summary>
 public sealed class PoisonSpawner : SpawnerBase
 {
-    private const float SHRINK_SECONDS = 0.3f;
-
     private readonly WaitForSeconds _waitForFourSeconds = new(4f);
     private readonly WaitForSeconds _waitForAnimationComplete = new(0.4f);
     private RoutineHandle _spawnRoutine;
@@ -63,7 +61,8 @@ public sealed class PoisonSpawner : SpawnerBase
         {
             for (int i = 0; i < GlobalConstants.PoisonMaxCapacity; i++) Spawn();
             yield return _waitForFourSeconds;
-            foreach (var go in _spawnedObjectsList) Tweens.Scale(go.Pose, Vector3.Zero, SHRINK_SECONDS, Vector3.One);
+            // each item shrinks itself, so that its next placement can cancel a shrink a pause held back
+            foreach (var go in _spawnedObjectsList) go.GetComponent<HazardItem>()?.Shrink();
             yield return _waitForAnimationComplete;
             ReturnAllToPool();
         }

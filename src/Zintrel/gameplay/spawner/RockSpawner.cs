@@ -9,8 +9,6 @@ namespace ZT.Gameplay.Spawner;
 /// <summary>Keeps four rocks on the planet, shrinking them away and placing them anew every 7.4 seconds until the run ends.</summary>
 public sealed class RockSpawner : SpawnerBase
 {
-    private const float SHRINK_SECONDS = 0.3f;
-
     // made once and yielded again at every step, so the routine allocates nothing while it waits
     private readonly WaitForSeconds _waitForSevenSeconds = new(7f);
     private readonly WaitForSeconds _waitForAnimationComplete = new(0.4f);
@@ -48,7 +46,8 @@ public sealed class RockSpawner : SpawnerBase
         {
             for (int i = 0; i < GlobalConstants.RockMaxCapacity; i++) Spawn();
             yield return _waitForSevenSeconds;
-            foreach (var go in _spawnedObjectsList) Tweens.Scale(go.Pose, Vector3.Zero, SHRINK_SECONDS, Vector3.One);
+            // each item shrinks itself, so that its next placement can cancel a shrink a pause held back
+            foreach (var go in _spawnedObjectsList) go.GetComponent<HazardItem>()?.Shrink();
             yield return _waitForAnimationComplete;
             ReturnAllToPool();
         }
