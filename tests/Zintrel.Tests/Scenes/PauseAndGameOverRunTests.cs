@@ -142,18 +142,24 @@ public class PauseAndGameOverRunTests
     }
 
     [Theory]
-    [InlineData(FocusCase.Alone, 1)]
-    [InlineData(FocusCase.WithEscape, 1)]
-    [InlineData(FocusCase.WithP, 1)]
-    [InlineData(FocusCase.WithPauseButton, 1)]
-    [InlineData(FocusCase.Twice, 1)]
-    [InlineData(FocusCase.TwiceApart, 1)]
-    [InlineData(FocusCase.WhilePaused, 1)]
-    [InlineData(FocusCase.WithResume, 2)]          // the window lost as the player resumed: paused again
-    [InlineData(FocusCase.AsThePanelSlidesOut, 2)]
-    public void A_lost_window_focus_pauses_the_run_once_and_resume_lets_it_go_on(FocusCase how, int pauses)
+    [InlineData(FocusCase.Alone, 1, 60)]
+    [InlineData(FocusCase.Alone, 1, 15)]
+    [InlineData(FocusCase.WithEscape, 1, 60)]
+    [InlineData(FocusCase.WithP, 1, 60)]
+    [InlineData(FocusCase.WithPauseButton, 1, 60)]
+    [InlineData(FocusCase.WithPauseButton, 1, 240)]
+    [InlineData(FocusCase.Twice, 1, 60)]
+    [InlineData(FocusCase.TwiceApart, 1, 60)]
+    [InlineData(FocusCase.WhilePaused, 1, 60)]
+    [InlineData(FocusCase.WithResume, 2, 60)]          // the window lost as the player resumed: paused again
+    [InlineData(FocusCase.WithResume, 2, 15)]
+    [InlineData(FocusCase.WithResume, 2, 240)]
+    [InlineData(FocusCase.AsThePanelSlidesOut, 2, 60)]
+    [InlineData(FocusCase.AsThePanelSlidesOut, 2, 240)]
+    public void A_lost_window_focus_pauses_the_run_once_and_resume_lets_it_go_on(FocusCase how, int pauses, int fps)
     {
         using var run = NewRun();
+        run.Game.FixedStep = 1f / fps;
         run.StartMoving(new Vector2(0, 1));
         run.Game.RunSeconds(0.3f);
         var script = run.Game.Script;
@@ -183,7 +189,9 @@ public class PauseAndGameOverRunTests
             case FocusCase.AsThePanelSlidesOut:
                 Pause(run, PauseWay.Button);
                 Assert.True(run.Game.Click("ResumeButton"));
-                script.Idle(12);
+                run.Game.Step(2);
+                run.Game.RunSeconds(0.2f); // the panel takes half a second to slide out
+                Assert.True(PausePanel(run).IsOpen());
                 script.Enqueue(s => s.FocusLost = true);
                 break;
         }
