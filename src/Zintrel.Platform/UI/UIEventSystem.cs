@@ -23,6 +23,11 @@ public sealed partial class UIEventSystem
     private Vector2 _pressPosition, _lastPosition;
     private bool _touchFinished;
 
+    // fingers whose press landed on an interactable widget; an ended one stays listed through its last frame
+    private readonly int[] _widgetFingers = new int[InputState.MaxTouches];
+    private readonly bool[] _widgetFingerEnded = new bool[InputState.MaxTouches];
+    private int _widgetFingerCount;
+
     private Vector2 _screen = new(1920, 1080);
     private float _scale = 1f;
     private Vector2 _canvasSize = new(1920, 1080);
@@ -51,6 +56,15 @@ public sealed partial class UIEventSystem
     /// <summary>True while the current touch began over a widget or a panel that catches touches, through the frame it ends in; the game ignores such touches.</summary>
     public bool IsPointerOverWidget { get; private set; }
 
+    /// <summary>True while this finger's touch began with its press on an interactable widget (a button, slider, toggle), through the frame it ends in.</summary>
+    /// <remarks>Such a touch is the widget's, whatever the finger does after the press; the game reads no swipe from it.</remarks>
+    public bool BeganOnWidget(int fingerId)
+    {
+        for (int i = 0; i < _widgetFingerCount; i++)
+            if (_widgetFingers[i] == fingerId) return true;
+        return false;
+    }
+
     public void Focus(Selectable widget) => Focused = widget;
 
     public void ClearFocus() => Focused = null;
@@ -70,22 +84,31 @@ public sealed partial class UIEventSystem
         if (Pressed != null && !Pressed.IsActiveAndEnabled) CancelPress();
         if (Focused != null && !Focused.IsInteractableInHierarchy) Focused = null; // its panel closed or went quiet
 
+        ForgetFinishedFingers(input);
         bool tracked = false;
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
             if (_finger < 0)
             {
-                if (t.Phase == TouchPhase.Began) { BeginTouch(t); tracked = true; }
+                if (t.Phase == TouchPhase.Began) { RecordPress(t, BeginTouch(t)); tracked = true; }
+                else NoteFingerStep(t);
                 continue;
             }
-            if (t.FingerId != _finger) continue;
+            if (t.FingerId != _finger)
+            {
+                // only one finger works the widgets, but every finger's press is recorded for the game
+                if (t.Phase == TouchPhase.Began) RecordPress(t, HitTest(t.Position / _scale).Widget != null);
+                else NoteFingerStep(t);
+                continue;
+            }
             tracked = true;
+            NoteFingerStep(t);
             switch (t.Phase)
             {
                 case TouchPhase.Began:
                     EndTouch(t.Position / _scale, click: false);
-                    BeginTouch(t);
+                    RecordPress(t, BeginTouch(t));
                     break;
                 case TouchPhase.Moved:
                 case TouchPhase.Stationary:
@@ -145,7 +168,8 @@ public sealed partial class UIEventSystem
     private static bool Below(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Object.CreationIndex < b.Object.CreationIndex;
 
-    private void BeginTouch(in Touch t)
+    /// <summary>Presses what lies under the finger; true when that is an interactable widget.</summary>
+    private bool BeginTouch(in Touch t)
     {
         _finger = t.FingerId;
         var p = t.Position / _scale;
@@ -153,10 +177,57 @@ public sealed partial class UIEventSystem
         var hit = HitTest(p);
         IsPointerOverWidget = hit.Blocked;
         Focused = null; // a finger or the mouse takes over from the keyboard
-        if (hit.Widget == null) return;
+        if (hit.Widget == null) return false;
         Pressed = hit.Widget;
         PressedInside = true;
         Pressed.OnPointerDown(new PointerEvent(p, Vector2.Zero, p));
+        return true;
+    }
+
+    /// <summary>Drops the fingers that ended last frame and those gone from this frame without an end.</summary>
+    private void ForgetFinishedFingers(InputState input)
+    {
+        for (int i = _widgetFingerCount - 1; i >= 0; i--)
+        {
+            bool present = false;
+            for (int k = 0; k < input.TouchCount && !present; k++) present = input.GetTouch(k).FingerId == _widgetFingers[i];
+            if (present && !_widgetFingerEnded[i]) continue;
+            _widgetFingerCount--;
+            _widgetFingers[i] = _widgetFingers[_widgetFingerCount];
+            _widgetFingerEnded[i] = _widgetFingerEnded[_widgetFingerCount];
+        }
+    }
+
+    private void RecordPress(in Touch t, bool onWidget)
+    {
+        int at = IndexOfFinger(t.FingerId);
+        if (onWidget)
+        {
+            if (at < 0 && _widgetFingerCount < _widgetFingers.Length) at = _widgetFingerCount++;
+            if (at < 0) return;
+            _widgetFingers[at] = t.FingerId;
+            _widgetFingerEnded[at] = false;
+        }
+        else if (at >= 0)
+        {
+            _widgetFingerCount--;
+            _widgetFingers[at] = _widgetFingers[_widgetFingerCount];
+            _widgetFingerEnded[at] = _widgetFingerEnded[_widgetFingerCount];
+        }
+    }
+
+    private void NoteFingerStep(in Touch t)
+    {
+        if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return;
+        int at = IndexOfFinger(t.FingerId);
+        if (at >= 0) _widgetFingerEnded[at] = true;
+    }
+
+    private int IndexOfFinger(int fingerId)
+    {
+        for (int i = 0; i < _widgetFingerCount; i++)
+            if (_widgetFingers[i] == fingerId) return i;
+        return -1;
     }
 
     private void MoveTouch(Vector2 p)

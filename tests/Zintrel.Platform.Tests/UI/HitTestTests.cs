@@ -100,6 +100,75 @@ public class HitTestTests
         Assert.False(bed.UI.IsPointerOverWidget);
     }
 
+    public enum PressOn { Button, DisabledButton, InputOffPanel, BlockingPanel, Nothing }
+
+    [Theory]
+    [InlineData(PressOn.Button, true)]
+    [InlineData(PressOn.DisabledButton, false)]
+    [InlineData(PressOn.InputOffPanel, false)]
+    [InlineData(PressOn.BlockingPanel, false)]
+    [InlineData(PressOn.Nothing, false)]
+    public void Each_finger_is_known_to_have_begun_on_an_interactable_widget_through_the_frame_it_ends_in(PressOn on, bool expected)
+    {
+        var bed = new UITestBed();
+        var canvas = bed.Canvas();
+        var button = bed.Button(canvas, "Button", new Vector2(100, 100), new Vector2(300, 200));
+        var panel = bed.Box(canvas, "Panel", new Vector2(800, 100), new Vector2(600, 600));
+        var group = panel.Object.AddComponent<PanelGroup>();
+        var inPanel = bed.Button(panel.Object, "InPanel", new Vector2(100, 100), new Vector2(300, 200));
+        if (on == PressOn.DisabledButton) button.Interactable = false;
+        if (on == PressOn.InputOffPanel) group.Interactable = false;
+        var at = on switch
+        {
+            PressOn.Button or PressOn.DisabledButton => new Vector2(200, 200),
+            PressOn.InputOffPanel => new Vector2(1000, 300),
+            PressOn.BlockingPanel => new Vector2(1300, 600),
+            _ => new Vector2(100, 900),
+        };
+        var elsewhere = bed.Px(new Vector2(1700, 950));
+        var seen = new List<(bool first, bool second)>();
+        void Frame(TouchPhase phase, Vector2 canvasPoint, TouchPhase? second)
+        {
+            var p = bed.Px(canvasPoint);
+            bed.Script.Enqueue(s =>
+            {
+                // the second finger comes first in the list: the record goes by finger, not by place in it
+                if (second is TouchPhase sp) s.AddTouch(new Touch { FingerId = 7, Phase = sp, Position = elsewhere });
+                s.AddTouch(new Touch { FingerId = 3, Phase = phase, Position = p });
+            });
+            bed.T.Frame();
+            seen.Add((bed.UI.BeganOnWidget(3), bed.UI.BeganOnWidget(7)));
+        }
+
+        Frame(TouchPhase.Began, at, null);
+        Frame(TouchPhase.Moved, new Vector2(100, 900), TouchPhase.Began); // slid off what it pressed
+        Frame(TouchPhase.Ended, new Vector2(100, 900), TouchPhase.Moved);
+        bed.Script.Enqueue(s => s.AddTouch(new Touch { FingerId = 7, Phase = TouchPhase.Ended, Position = elsewhere }));
+        bed.T.Frame();
+        seen.Add((bed.UI.BeganOnWidget(3), bed.UI.BeganOnWidget(7)));
+
+        Assert.Equal(new[] { (expected, false), (expected, false), (expected, false), (false, false) }, seen);
+        Assert.Equal(0, bed.Clicks[inPanel]);
+    }
+
+    [Fact]
+    public void A_finger_that_vanishes_without_an_end_and_one_pressing_a_second_time_are_judged_afresh()
+    {
+        var bed = new UITestBed();
+        bed.Button(bed.Canvas(), "Button", new Vector2(100, 100), new Vector2(300, 200));
+        bed.Touch(TouchPhase.Began, new Vector2(200, 200));
+        bed.T.Frame();
+        Assert.True(bed.UI.BeganOnWidget(0));
+        bed.T.Frame(); // no touch this frame: the finger is gone
+        Assert.False(bed.UI.BeganOnWidget(0));
+
+        bed.Touch(TouchPhase.Began, new Vector2(200, 200));
+        bed.T.Frame();
+        bed.Touch(TouchPhase.Began, new Vector2(900, 900)); // the same finger down again, its end never seen
+        bed.T.Frame();
+        Assert.False(bed.UI.BeganOnWidget(0));
+    }
+
     [Fact]
     public void A_disabled_button_gets_no_click_but_still_catches_the_touch()
     {

@@ -6,7 +6,7 @@ namespace ZT.Tests.Reliability;
 
 /// <summary>
 /// What a player adds to the autopilot over a long session: a pause now and then, a revive by watching an ad,
-/// a trip back to the main menu. Everything goes through taps on the real buttons.
+/// a trip back to the main menu, from a game over or from the pause panel. Everything goes through taps on the real buttons.
 /// </summary>
 public sealed class SoakPlayer
 {
@@ -16,11 +16,13 @@ public sealed class SoakPlayer
     private const double PauseFor = 1.5;
     private const double GiveUpAfter = 20;
     private const int RevivesPerScene = GlobalConstants.MaxRewardAdWatchCount;
+    // a run left from the pause panel: trips to the menu that do not wait for the autopilot to crash
+    private const int MenuFromPauseEvery = 15;
 
     private readonly HeadlessHost _game;
     private Plan _plan;
     private double _planSince, _nextTapAt, _lastPauseAt, _pausedAt;
-    private bool _running, _paused;
+    private bool _running, _paused, _leaveFromPause;
     private int _revivesThisScene;
 
     public int GameStarts, GameOvers, Pauses, Resumes, Revives, MenuTrips, FoundPaused;
@@ -38,6 +40,7 @@ public sealed class SoakPlayer
         hub.onSceneLoaded += scene =>
         {
             _running = false;
+            _paused = false; // a run left from the pause panel ends paused
             if (scene.Name == GlobalConstants.GameplayScene) _revivesThisScene = 0;
         };
     }
@@ -54,7 +57,7 @@ public sealed class SoakPlayer
         // every third ending is revived while the scene allows it, every fourth goes to the menu, the rest restart
         if (GameOvers % 3 == 1 && _revivesThisScene < RevivesPerScene) Begin(Plan.Revive);
         else if (GameOvers % 4 == 0) Begin(Plan.ToMenu);
-        else if (_plan is Plan.Pause or Plan.Resume) Begin(Plan.None);
+        else if (_plan is Plan.Pause or Plan.Resume) { _leaveFromPause = false; Begin(Plan.None); }
     }
 
     private void Begin(Plan plan)
@@ -86,12 +89,14 @@ public sealed class SoakPlayer
                 break;
             case Plan.Pause:
                 if (!_running) { Begin(Plan.None); break; }
-                if (Tap("PauseButton")) { Pauses++; _lastPauseAt = Now; Begin(Plan.Resume); }
+                if (Tap("PauseButton")) { Pauses++; _leaveFromPause = Pauses % MenuFromPauseEvery == 0; _lastPauseAt = Now; Begin(Plan.Resume); }
                 break;
             case Plan.Resume:
                 // a panel still sliding away (the game-over panel after a revive) catches the first tap: tap again
                 if (!_paused) { if (Now - _lastPauseAt > 1 && Tap("PauseButton")) _lastPauseAt = Now; break; }
-                if (Now - _lastPauseAt >= PauseFor && Tap("ResumeButton")) { Resumes++; Begin(Plan.None); }
+                if (Now - _lastPauseAt < PauseFor) break;
+                if (_leaveFromPause) { if (Tap("MenuButton")) { MenuTrips++; _leaveFromPause = _running = false; Begin(Plan.None); } }
+                else if (Tap("ResumeButton")) { Resumes++; Begin(Plan.None); }
                 break;
             case Plan.Revive:
                 if (Tap("ReviveButton")) { _revivesThisScene++; Begin(Plan.CloseAd); }

@@ -131,6 +131,84 @@ public class PauseAndGameOverRunTests
         Assert.Equal(0, Count(run, "onPause"));
     }
 
+    public enum FocusCase { Alone, WithEscape, WithP, WithPauseButton, Twice, TwiceApart, WhilePaused, WithResume, AsThePanelSlidesOut }
+
+    /// <summary>Touch 0 down and up at a widget's centre, the release in the frame <paramref name="release"/> fills further.</summary>
+    private static void TapWith(GameplayRun run, string button, Action<ZT.Platform.Input.InputState> release)
+    {
+        var at = run.Game.FindButton(button).GetComponent<ZT.Platform.UI.UIRect>().GetScreenRect(run.Game.ScreenSize).Center;
+        run.Game.Script.Enqueue(s => s.AddTouch(new Touch { Phase = TouchPhase.Began, Position = at }));
+        run.Game.Script.Enqueue(s => { s.AddTouch(new Touch { Phase = TouchPhase.Ended, Position = at }); release(s); });
+    }
+
+    [Theory]
+    [InlineData(FocusCase.Alone, 1, 60)]
+    [InlineData(FocusCase.Alone, 1, 15)]
+    [InlineData(FocusCase.WithEscape, 1, 60)]
+    [InlineData(FocusCase.WithP, 1, 60)]
+    [InlineData(FocusCase.WithPauseButton, 1, 60)]
+    [InlineData(FocusCase.WithPauseButton, 1, 240)]
+    [InlineData(FocusCase.Twice, 1, 60)]
+    [InlineData(FocusCase.TwiceApart, 1, 60)]
+    [InlineData(FocusCase.WhilePaused, 1, 60)]
+    [InlineData(FocusCase.WithResume, 2, 60)]          // the window lost as the player resumed: paused again
+    [InlineData(FocusCase.WithResume, 2, 15)]
+    [InlineData(FocusCase.WithResume, 2, 240)]
+    [InlineData(FocusCase.AsThePanelSlidesOut, 2, 60)]
+    [InlineData(FocusCase.AsThePanelSlidesOut, 2, 240)]
+    public void A_lost_window_focus_pauses_the_run_once_and_resume_lets_it_go_on(FocusCase how, int pauses, int fps)
+    {
+        using var run = NewRun();
+        run.Game.FixedStep = 1f / fps;
+        run.StartMoving(new Vector2(0, 1));
+        run.Game.RunSeconds(0.3f);
+        var script = run.Game.Script;
+        switch (how)
+        {
+            case FocusCase.Alone: script.Enqueue(s => s.FocusLost = true); break;
+            case FocusCase.WithEscape: script.Enqueue(s => { s.FocusLost = true; s.TapKey(Key.Escape); }); break;
+            case FocusCase.WithP: script.Enqueue(s => { s.FocusLost = true; s.TapKey(Key.P); }); break;
+            case FocusCase.WithPauseButton: TapWith(run, "PauseButton", s => s.FocusLost = true); break;
+            case FocusCase.Twice:
+                script.Enqueue(s => s.FocusLost = true);
+                script.Enqueue(s => s.FocusLost = true);
+                break;
+            case FocusCase.TwiceApart:
+                script.Enqueue(s => s.FocusLost = true);
+                script.Idle(20);
+                script.Enqueue(s => s.FocusLost = true);
+                break;
+            case FocusCase.WhilePaused:
+                Pause(run, PauseWay.Button);
+                script.Enqueue(s => s.FocusLost = true);
+                break;
+            case FocusCase.WithResume:
+                Pause(run, PauseWay.Button);
+                TapWith(run, "ResumeButton", s => s.FocusLost = true);
+                break;
+            case FocusCase.AsThePanelSlidesOut:
+                Pause(run, PauseWay.Button);
+                Assert.True(run.Game.Click("ResumeButton"));
+                run.Game.Step(2);
+                run.Game.RunSeconds(0.2f); // the panel takes half a second to slide out
+                Assert.True(PausePanel(run).IsOpen());
+                script.Enqueue(s => s.FocusLost = true);
+                break;
+        }
+        run.Game.RunSeconds(2f);
+
+        var pauseFrames = run.Game.Trace.Where(l => l.Contains("\"onPause\"")).Select(l => l.Split(',')[0]).ToList();
+        Assert.Equal(pauses, pauseFrames.Count);
+        Assert.Equal(pauseFrames.Count, pauseFrames.Distinct().Count());
+        Assert.True(PausePanel(run).IsOpen() && PausePanel(run)._panelCanvasGroup.Interactable, "the run is not left paused");
+        Assert.False(Moves(run, 0.5f));
+        Assert.True(run.Game.Click("ResumeButton"));
+        Assert.True(run.Game.RunUntil(() => !PausePanel(run).IsOpen(), 1f));
+        Assert.Equal(pauses, Count(run, "onResume"));
+        Assert.True(run.Game.Find<GameplayUIPanel>().IsOpen());
+        Assert.True(Moves(run));
+    }
+
     [Fact]
     public void The_countdowns_stand_still_while_paused_and_go_on_from_the_same_second()
     {

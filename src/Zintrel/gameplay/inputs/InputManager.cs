@@ -19,6 +19,9 @@ public sealed class InputManager : Component
     private bool _considerInvertedControls;
     private Vector2 _start;
     private Vector2 _end;
+    private bool _paused;
+    // the finger whose touch may end as a swipe; -1 while touch 0 is a widget's or began while paused
+    private int _swipeFinger = -1;
     private float _up, _down, _right, _left;
 
     /// <summary>This frame's direction (x right, z forward, unit or zero); also settles the pending request.</summary>
@@ -72,10 +75,10 @@ public sealed class InputManager : Component
         var hub = EventManager.GetInstance();
         hub.onSceneLoaded += OnSceneLoaded;
         hub.onGameStart += OnGameStart;
-        hub.onResume += StartProcessingInput;
+        hub.onResume += OnResume;
         hub.onRevive += StartProcessingInput;
         hub.onGameOver += StopProcessingInput;
-        hub.onPause += StopProcessingInput;
+        hub.onPause += OnPause;
         hub.onInvertControls += OnInvertControls;
     }
 
@@ -84,15 +87,16 @@ public sealed class InputManager : Component
         var hub = EventManager.GetInstance();
         hub.onSceneLoaded -= OnSceneLoaded;
         hub.onGameStart -= OnGameStart;
-        hub.onResume -= StartProcessingInput;
+        hub.onResume -= OnResume;
         hub.onRevive -= StartProcessingInput;
         hub.onGameOver -= StopProcessingInput;
-        hub.onPause -= StopProcessingInput;
+        hub.onPause -= OnPause;
         hub.onInvertControls -= OnInvertControls;
     }
 
     protected override void OnFrame()
     {
+        WatchTouchStart();
         if (IsReadingSwipes()) HandleTouch();
     }
 
@@ -109,10 +113,23 @@ public sealed class InputManager : Component
         _z = z;
     }
 
+    /// <summary>Decides, as touch 0 begins, whether its end may be a swipe; runs whether swipes are read or not.</summary>
+    private void WatchTouchStart()
+    {
+        if (GameInput.TouchCount == 0) return;
+        var touch = GameInput.GetTouch(0);
+        if (touch.Phase != TouchPhase.Began) return;
+        // a press on a button, slider or toggle is the widget's, and one made while paused belongs to the pause panel:
+        // read as swipes, the pause tap and the Resume tap after it would turn the snake
+        bool notASwipe = _paused || Runtime.UI.BeganOnWidget(touch.FingerId);
+        _swipeFinger = notASwipe ? -1 : touch.FingerId;
+    }
+
     private void HandleTouch()
     {
         if (GameInput.TouchCount == 0) return;
         var touch = GameInput.GetTouch(0);
+        if (touch.FingerId != _swipeFinger) return;
         if (touch.Phase == TouchPhase.Began) _start = touch.Position;
         if (touch.Phase == TouchPhase.Ended) EndSwipe(touch.Position);
     }
@@ -146,7 +163,12 @@ public sealed class InputManager : Component
         _considerInvertedControls = _controlsInverted;
     }
 
-    private void OnSceneLoaded(Scene scene) => _movementDirection = Vector3.Zero;
+    private void OnSceneLoaded(Scene scene)
+    {
+        _movementDirection = Vector3.Zero;
+        // a run left from the pause panel ends paused; the next one is not
+        _paused = false;
+    }
 
     private void OnGameStart()
     {
@@ -155,6 +177,20 @@ public sealed class InputManager : Component
     }
 
     private void StartProcessingInput() => _canProcessInput = true;
+
+    private void OnPause()
+    {
+        _paused = true;
+        // a finger already down when the pause came lifts on the pause panel
+        _swipeFinger = -1;
+        StopProcessingInput();
+    }
+
+    private void OnResume()
+    {
+        _paused = false;
+        StartProcessingInput();
+    }
 
     private void StopProcessingInput() => _canProcessInput = false;
 
