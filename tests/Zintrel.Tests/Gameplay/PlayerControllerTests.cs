@@ -154,6 +154,39 @@ public class PlayerControllerTests
     }
 
     [Theory]
+    [InlineData(1f / 15f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 240f)]
+    public void A_crawling_head_keeps_its_height_and_sheds_a_velocity_along_the_surface(float dt)
+    {
+        var s = new PlayerTestScene();
+        s.Hub.OnGameStart();
+        s.InputManager.MoveUp();
+        s.Frames(30);
+        // a push sideways, as a fall carried round the planet by the steps leaves behind
+        s.HeadBody.Velocity = new Vector3(4f, 0f, 0f);
+        float low = float.MaxValue, high = 0f;
+        int frames = (int)MathF.Round(2f / dt);
+        for (int i = 0; i < frames; i++)
+        {
+            s.Frame(dt);
+            float r = s.Head.Pose.Position.Length();
+            low = MathF.Min(low, r);
+            high = MathF.Max(high, r);
+        }
+
+        var p = s.Head.Pose.Position;
+        var up = Vector3.Normalize(p);
+        var v = s.HeadBody.Velocity;
+        Assert.True((v - Vector3.Dot(v, up) * up).Length() < 0.01f, $"velocity {v}");
+        // the head went on straight ahead (toward +z), not sideways
+        Assert.Equal(0f, p.X, 0.05f);
+        float rest = PlayerTestScene.PlanetRadius + PlayerTestScene.HeadRadius;
+        Assert.InRange(low, rest - 0.05f, rest + 0.05f);
+        Assert.InRange(high, rest - 0.05f, rest + 0.05f);
+    }
+
+    [Theory]
     [InlineData("pause", "resume")]
     [InlineData("over", "revive")]
     public void While_paused_or_dead_the_head_is_frozen_in_place_and_it_moves_again_after(string stop, string go)

@@ -26,7 +26,9 @@ public sealed class FauxGravityAttractor : Component
     public void Attract(Pose body, RigidBody rb)
     {
         var g = SafeNormalize(body.Position - Pose.Position);
-        rb.AddForce(g * _gravity);
+        // the pull lasts as long as the frame that adds it: the physics step takes the frames since the last one
+        // (several above 60 fps) or one frame for several steps (below), so each pull is weighed by its share of a step
+        rb.AddForce(g * (_gravity * (GameTime.Delta / GameTime.FixedDelta)));
 
         var rotation = body.Rotation;
         // applied after the current rotation, so only the tilt goes and the heading stays

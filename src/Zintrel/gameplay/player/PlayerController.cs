@@ -85,11 +85,35 @@ public sealed class PlayerController : Component
         {
             var local = _inputManager.GetMovementDirection();
             var world = _transform.TransformDirection(local);
-            // set on the pose, not through the body: the straight step lifts the head a little and gravity lays it back down
-            _transform.Position += world * (_movementSpeed * GameTime.Delta);
+            // set on the pose, not through the body
+            Crawl(world, _movementSpeed * GameTime.Delta);
             return;
         }
         TryStartWithTouch();
+    }
+
+    /// <summary>Moves the head <paramref name="distance"/> round the planet's centre (the world origin) toward <paramref name="world"/>, at its height.</summary>
+    /// <remarks>
+    /// A straight step lifts the head by about distance^2 / 2r, 0.1 a frame at 15 fps and top speed: more than the pull
+    /// lays back down before the next one. The body's own velocity is kept to its radial part: the pose places the head,
+    /// and a fall carried round the planet by the steps would otherwise turn into a drift along the surface and off it.
+    /// </remarks>
+    private void Crawl(Vector3 world, float distance)
+    {
+        var position = _transform.Position;
+        float radius = position.Length();
+        if (radius < 1e-5f) return;
+        var up = position / radius;
+        var along = world - Vector3.Dot(world, up) * up;
+        float length = along.Length();
+        if (length < 1e-6f) return;
+        // the tilt the attractor has not yet removed shortens the step as a straight one would be shortened
+        float angle = distance * length / radius;
+        along /= length;
+        var next = up * MathF.Cos(angle) + along * MathF.Sin(angle);
+        _transform.Position = next * radius;
+        var velocity = _rigidbody.Velocity;
+        _rigidbody.Velocity = Vector3.Dot(velocity, next) * next;
     }
 
     protected override void OnContactBegin(Contact contact) => HandleCollision(contact.Other);
