@@ -16,11 +16,13 @@ public sealed class HouseAds : IAdsSdk
     private readonly TimeSpan _loadTime;
     private HouseAdsOverlay _overlay;
 
-    public HouseAds(GameRuntime runtime, HouseAdMode mode, TimeSpan? loadTime = null)
+    public HouseAds(GameRuntime runtime, HouseAdMode mode, TimeSpan? loadTime = null, bool settleEachFrame = false)
     {
         _runtime = runtime;
         Mode = mode;
         _loadTime = loadTime ?? (mode == HouseAdMode.Slow ? SlowLoadTime : DefaultLoadTime);
+        // headless runs repeat frame for frame: what a frame handed the SDK's thread is answered before the next frame
+        if (settleEachFrame) runtime.FrameEnded += Settle;
         runtime.FrameEnded += Screen.Drain;
     }
 
@@ -28,8 +30,12 @@ public sealed class HouseAds : IAdsSdk
     public static HouseAds For(GameRuntime runtime, HostOptions options)
     {
         var mode = ModeFrom(options.Ads);
-        return new HouseAds(runtime, mode, options.Headless && mode != HouseAdMode.Slow ? TimeSpan.Zero : null);
+        return new HouseAds(runtime, mode, options.Headless && mode != HouseAdMode.Slow ? TimeSpan.Zero : null, settleEachFrame: options.Headless);
     }
+
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
+
+    private void Settle() => Worker.Flush(SettleLimit);
 
     /// <summary>The --ads option's value as a mode; anything unknown fills.</summary>
     public static HouseAdMode ModeFrom(string option) => option switch
