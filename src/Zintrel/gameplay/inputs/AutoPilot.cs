@@ -34,6 +34,7 @@ public sealed class AutoPilot : Component
         public float Offset;  // Invisible, Inverted: the share of the effect gone before the move
         public float Hold;    // seconds paused before the exit is tapped
         public bool LookAway; // the window loses its focus while paused
+        public bool Rocks;    // Shrink: the rocks' shrink, else the poison's
     }
 
     private enum Stage { Play, Aim, PauseSent, Paused, ResumeSent, Leaving, GameOver, AdWait, AdClosing }
@@ -66,6 +67,9 @@ public sealed class AutoPilot : Component
     private static readonly Key[] DirectionKeys = { Key.Up, Key.Down, Key.Left, Key.Right };
     private static readonly Exit[] PauseExits = { Exit.PauseResume, Exit.PauseRestart, Exit.PauseMenu };
     private static readonly Action<InputState> LoseFocus = static s => s.FocusLost = true;
+
+    private const float FOOD_GIVE_UP = 6f;
+    private const float FOOD_SKIP = 20f;
 
     private readonly Collider[] _hits = new Collider[16];
     private readonly List<Food> _foods = new(8);
@@ -109,6 +113,8 @@ public sealed class AutoPilot : Component
     private double _exitAt;
     private double _adCloseAt = -1;
     private string _leaveButton;
+    private readonly List<(Food food, double until)> _skippedFoods = new(4);
+    private double _seekingSince;
 
     /// <summary>
     /// Benchmarks want runs played to their end: a pause every third run, a restart after each game over, and
@@ -129,6 +135,7 @@ public sealed class AutoPilot : Component
         hub.onResume += OnResume;
         hub.onInvisiblePowerUp += OnInvisiblePowerUp;
         hub.onInvertControls += OnInvertControls;
+        hub.onEatFood += OnEatFood;
     }
 
     protected override void OnDeactivated()
@@ -142,6 +149,7 @@ public sealed class AutoPilot : Component
         hub.onResume -= OnResume;
         hub.onInvisiblePowerUp -= OnInvisiblePowerUp;
         hub.onInvertControls -= OnInvertControls;
+        hub.onEatFood -= OnEatFood;
     }
 
     private double Now => Runtime.Clock.Time;
@@ -153,7 +161,11 @@ public sealed class AutoPilot : Component
 
     private bool Chance(double p) => Random.NextDouble() < p;
 
-    private static void Note(string what) => EventTrace.Record("autopilot", what);
+    // the calm player of benchmarks writes nothing: a trace line is an allocation in a frame it measures
+    private void Note(string what)
+    {
+        if (!Calm) EventTrace.Record("autopilot", what);
+    }
 
     private void OnSceneLoaded(Scene scene)
     {
@@ -169,6 +181,7 @@ public sealed class AutoPilot : Component
         _playTappedAt = double.NegativeInfinity;
         _lastScale.Clear();
         _trees.Clear();
+        _skippedFoods.Clear();
         if (scene.Name == GlobalConstants.GameplayScene) _revivesThisScene = 0;
     }
 
@@ -176,6 +189,7 @@ public sealed class AutoPilot : Component
     {
         if (_started) return;
         _started = true;
+        _seekingSince = Now;
         _runs++;
         TakePlan(NextPlan());
         SetStage(Stage.Play);
@@ -194,6 +208,7 @@ public sealed class AutoPilot : Component
     private void OnRevive()
     {
         _dead = false;
+        _seekingSince = Now;
         _revivedFrame = Runtime.Clock.FrameCount;
         if (_hasPlan && _plan.Exit == Exit.Revive) _hasPlan = false;
         // the revive's short invisibility is a moment of its own: half the time the next move is made in it
@@ -211,6 +226,7 @@ public sealed class AutoPilot : Component
     private void OnResume()
     {
         _paused = false;
+        _seekingSince = Now;
         if (_stage != Stage.ResumeSent) return;
         if (_hasPlan && _plan.Exit == Exit.PauseResume) _hasPlan = false;
         if (!_hasPlan) TakePlan(NextPlan());
@@ -226,6 +242,13 @@ public sealed class AutoPilot : Component
     }
 
     private void OnInvertControls(bool on) => _invertedSince = on ? Now : -1;
+
+    // an eaten item comes back elsewhere, and the search starts afresh
+    private void OnEatFood(Food food)
+    {
+        _seekingSince = Now;
+        _skippedFoods.Clear();
+    }
 
     private void SetStage(Stage stage)
     {
@@ -286,7 +309,13 @@ public sealed class AutoPilot : Component
         if (_stage == Stage.Aim && now - _stageSince > AIM_GIVE_UP) GiveUpCrash();
         if (_stage == Stage.Play && MomentCame(now, out string moment))
         {
-            if (IsPauseExit(_plan.Exit)) { SendPause(moment); return; }
+            if (IsPauseExit(_plan.Exit))
+            {
+                // a pause panel still sliding away after a resume takes no pause: the player waits for it to go
+                if (!PausePanelOpen()) { SendPause(moment); return; }
+                Steer(now);
+                return;
+            }
             // a game-over plan: from now on it heads for the nearest tree (an invisible head would pass through)
             if (_invisibleSince >= 0) { Steer(now); return; }
             Note($"crash {moment}");
@@ -323,7 +352,7 @@ public sealed class AutoPilot : Component
                 if (waited > INVERTED_GIVE_UP) GiveUpMoment();
                 return false;
             case Moment.Shrink:
-                if (ShrinkSeen(out moment)) return true;
+                if (ShrinkSeen(_plan.Rocks, out moment)) return true;
                 moment = "plain";
                 if (waited > SHRINK_GIVE_UP) GiveUpMoment();
                 return false;
@@ -348,7 +377,7 @@ public sealed class AutoPilot : Component
     }
 
     /// <summary>Rocks or poison shrinking away before the spawner places them anew, as the player sees them get smaller.</summary>
-    private bool ShrinkSeen(out string which)
+    private bool ShrinkSeen(bool rocks, out string which)
     {
         which = null;
         _hazards.Clear();
@@ -356,6 +385,7 @@ public sealed class AutoPilot : Component
         for (int i = 0; i < _hazards.Count; i++)
         {
             var item = _hazards[i];
+            if (item is Rock != rocks) continue;
             float scale = item.Pose.LocalScale.X;
             bool shrinking = _lastScale.TryGetValue(item, out float last) && scale < last - 1e-4f && scale > 0f;
             _lastScale[item] = scale;
@@ -372,7 +402,7 @@ public sealed class AutoPilot : Component
         else if (r < 0.7) { _script.PressKey(Key.Escape); how = "Escape"; }
         else if (r < 0.85) { _script.PressKey(Key.P); how = "P"; }
         else { _script.Enqueue(LoseFocus); how = "FocusLost"; }
-        Note($"pause {how} {moment}");
+        if (!Calm) Note($"pause {how} {moment}");
         SetStage(Stage.PauseSent);
     }
 
@@ -523,7 +553,7 @@ public sealed class AutoPilot : Component
         _planSince = Now;
         _lookAwayAt = -1;
         if (plan.Exit != Exit.PlayOn)
-            Note($"plan {Name(plan.Exit)} {Name(plan.Moment)} {plan.Delay:0.00} {plan.Offset:0.00} {plan.Hold:0.00}{(plan.LookAway ? " look-away" : "")}");
+            Note($"plan {Name(plan.Exit)} {Name(plan.Moment)}{(plan.Moment == Moment.Shrink ? plan.Rocks ? "-rocks" : "-poison" : "")} {plan.Delay:0.00} {plan.Offset:0.00} {plan.Hold:0.00}{(plan.LookAway ? " look-away" : "")}");
     }
 
     private Plan NextPlan()
@@ -562,6 +592,7 @@ public sealed class AutoPilot : Component
         // long holds outlast the effects, so a clock that ran on through the pause would show
         Hold = Chance(0.3) ? Range(4f, 12f) : Range(0.1f, 2.5f),
         LookAway = Chance(0.2),
+        Rocks = Chance(0.5),
     };
 
     private Plan GameOverPlan(Exit exit, Moment moment) => new()
@@ -715,19 +746,45 @@ public sealed class AutoPilot : Component
         return danger;
     }
 
+    private bool PausePanelOpen() => Runtime.FindFirst<ZT.UI.GameplayPauseUIPanel>()?.IsOpen() == true;
+
     private Vector3? NearestFood(Vector3 p)
     {
         _foods.Clear();
         Runtime.FindAll(_foods);
-        Vector3? best = null;
+        double now = Now;
+        var best = NearestFood(p, now);
+        // food it circles without reaching (hard by a tree, where it keeps clear) is left alone a while
+        if (best != null && now - _seekingSince > FOOD_GIVE_UP)
+        {
+            _skippedFoods.Add((best, now + FOOD_SKIP));
+            _seekingSince = now;
+            best = NearestFood(p, now) ?? best;
+        }
+        return best?.Pose.Position;
+    }
+
+    private Food NearestFood(Vector3 p, double now)
+    {
+        for (int i = _skippedFoods.Count - 1; i >= 0; i--)
+            if (_skippedFoods[i].until <= now) _skippedFoods.RemoveAt(i);
+        Food best = null;
         float bestD = float.MaxValue;
         for (int i = 0; i < _foods.Count; i++)
         {
             var f = _foods[i];
+            if (Skipped(f)) continue;
             float d = Vector3.DistanceSquared(f.Pose.Position, p);
-            if (d < bestD) { bestD = d; best = f.Pose.Position; }
+            if (d < bestD) { bestD = d; best = f; }
         }
         return best;
+    }
+
+    private bool Skipped(Food food)
+    {
+        for (int i = 0; i < _skippedFoods.Count; i++)
+            if (_skippedFoods[i].food == food) return true;
+        return false;
     }
 
     /// <summary>The nearest poison item lying on the planet at its full size.</summary>
