@@ -32,6 +32,7 @@ public sealed class TraceAudit
     private const double MealGapLimit = 45;
     private const double LongPause = 30, LongGameOver = 60, RunStartLimit = 20, MenuLimit = 30;
     private const double EarlyPause = 1.5;
+    private const double ThroughTheTrunk = 0.3;
 
     private readonly List<Line> _lines;
     private readonly Dictionary<string, int> _exits = ExitKinds.ToDictionary(k => k, _ => 0);
@@ -123,7 +124,6 @@ public sealed class TraceAudit
         public bool Started, Over, Paused;
         public long StartFrame = -1, OverFrame = -1, PauseFrame = -1, ReviveFrame = -1, PoisonFrame = -1, GameStartFrame = -1;
         public double StartTime, OverTime, PauseTime;
-        public double PausedTotal;
         public int PausesDone;
         public int MealCount;
         public long TenthMealFrame = -1;
@@ -417,11 +417,14 @@ public sealed class TraceAudit
         Runs++;
     }
 
+    // a touch made before the pause or the end reaches the game with the next physics step: one step late is allowed
+    private bool Later(double since, Line line) => line.Time - since > 1.0 / 60 + Step + 0.001;
+
     private void CheckPlayable(Line line)
     {
-        if (_s.Paused && line.Frame != _s.PauseFrame)
+        if (_s.Paused && Later(_s.PauseTime, line))
             Add("play-while-paused", line, Inv($"{line.Event} while paused since t={_s.PauseTime:0.000}"));
-        else if (_s.Over && line.Frame != _s.OverFrame)
+        else if (_s.Over && Later(_s.OverTime, line))
             Add("play-while-over", line, Inv($"{line.Event} after the game over at t={_s.OverTime:0.000}"));
         else if (!_s.Started)
             Add("play-before-start", line, $"{line.Event} before the run started{LeftRunNote(line)}");
@@ -463,7 +466,7 @@ public sealed class TraceAudit
     private void OnGameOver(Line line)
     {
         GameOvers++;
-        if (_s.Paused && line.Frame != _s.PauseFrame) Add("play-while-paused", line, Inv($"onGameOver while paused since t={_s.PauseTime:0.000}"));
+        if (_s.Paused && Later(_s.PauseTime, line)) Add("play-while-paused", line, Inv($"onGameOver while paused since t={_s.PauseTime:0.000}"));
         if (_s.Over) Add("second-game-over", line, Inv($"onGameOver again with no revive or new run since the one at t={_s.OverTime:0.000}"));
         else if (!_s.Started) Add("game-over-outside-run", line, $"onGameOver before the run started{LeftRunNote(line)}");
         if (_s.Invisible) Add("game-over-while-invisible", line, Inv($"the run ended while invisible since t={_s.InvisibleFrom:0.000}"));
@@ -653,7 +656,9 @@ public sealed class TraceAudit
                 Expect(line, "revive", 2.5, "onRevive");
                 break;
             case "give-up" when words.Length > 1 && words[1] == "crash":
-                Add("tree-not-deadly", line, "the visible head ran at the trees for 15 s and the run did not end (the autopilot gave up its crash)" + PendingInvisibilityNote());
+                // the autopilot's nearest pass to a tree's axis: through the trunk (0.16-0.2 thick, the head 0.35) or only near it
+                if (words.Length > 2 && double.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double closest) && closest < ThroughTheTrunk)
+                    Add("tree-not-deadly", line, Inv($"the visible head went {closest:0.00} from a tree's axis, through its trunk, and the run did not end") + PendingInvisibilityNote());
                 break;
         }
     }

@@ -21,7 +21,8 @@ public sealed class HouseAds : IAdsSdk
         _runtime = runtime;
         Mode = mode;
         _loadTime = loadTime ?? (mode == HouseAdMode.Slow ? SlowLoadTime : DefaultLoadTime);
-        // headless runs repeat frame for frame: what a frame handed the SDK's thread is answered before the next frame
+        // headless runs repeat frame for frame: what a frame handed the SDK's thread runs between that frame and the next
+        Worker = new SerialWorker("house ads", heldUntilReleased: settleEachFrame);
         if (settleEachFrame) runtime.FrameEnded += Settle;
         runtime.FrameEnded += Screen.Drain;
     }
@@ -35,7 +36,11 @@ public sealed class HouseAds : IAdsSdk
 
     private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
 
-    private void Settle() => Worker.Flush(SettleLimit);
+    private void Settle()
+    {
+        Worker.Release();
+        Worker.Flush(SettleLimit);
+    }
 
     /// <summary>The --ads option's value as a mode; anything unknown fills.</summary>
     public static HouseAdMode ModeFrom(string option) => option switch
@@ -48,7 +53,7 @@ public sealed class HouseAds : IAdsSdk
     public HouseAdMode Mode { get; }
 
     /// <summary>The SDK's own thread: every event of every ad is raised there.</summary>
-    internal SerialWorker Worker { get; } = new("house ads");
+    internal SerialWorker Worker { get; }
 
     /// <summary>Changes to the overlay, posted from any thread, made on the frame thread.</summary>
     internal FrameQueue Screen { get; } = new();

@@ -113,6 +113,9 @@ public sealed class AutoPilot : Component
     private double _exitAt;
     private double _adCloseAt = -1;
     private string _leaveButton;
+    private float _closestToTree;
+    private Vector3 _aimFrom;
+    private bool _hasAimFrom;
     private readonly List<(Food food, double until)> _skippedFoods = new(4);
     private double _seekingSince;
 
@@ -311,14 +314,17 @@ public sealed class AutoPilot : Component
         {
             if (IsPauseExit(_plan.Exit))
             {
-                // a pause panel still sliding away after a resume takes no pause: the player waits for it to go
-                if (!PausePanelOpen()) { SendPause(moment); return; }
+                // a panel still sliding away (the pause panel after a resume, the game-over panel after a revive)
+                // catches the tap: the player waits for it to go
+                if (!PanelOpen<ZT.UI.GameplayPauseUIPanel>() && !PanelOpen<ZT.UI.GameOverUIPanel>()) { SendPause(moment); return; }
                 Steer(now);
                 return;
             }
             // a game-over plan: from now on it heads for the nearest tree (an invisible head would pass through)
             if (_invisibleSince >= 0) { Steer(now); return; }
             Note($"crash {moment}");
+            _closestToTree = float.MaxValue;
+            _hasAimFrom = false;
             SetStage(Stage.Aim);
         }
         Steer(now);
@@ -363,7 +369,8 @@ public sealed class AutoPilot : Component
     /// <summary>A tree it ran at did not end the run: the run is left through the pause panel instead.</summary>
     private void GiveUpCrash()
     {
-        Note("give-up crash");
+        // how near the head came to a tree's trunk: a head that went through one was not stopped by it
+        Note($"give-up crash {_closestToTree.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}");
         _plan.Exit = _plan.Exit switch { Exit.Restart => Exit.PauseRestart, Exit.Menu => Exit.PauseMenu, _ => Exit.PauseResume };
         _plan.Hold = 0.5f;
         SendPause("plain");
@@ -567,19 +574,22 @@ public sealed class AutoPilot : Component
         return _deck.Dequeue();
     }
 
-    /// <summary>One round: every exit once, in a shuffled order, each at a moment drawn for it.</summary>
+    /// <summary>One round, shuffled: every exit, and the pauses at each of their four moments (one exit twice).</summary>
     private void DealRound()
     {
-        var exits = new[] { Exit.PauseResume, Exit.PauseRestart, Exit.PauseMenu, Exit.Revive, Exit.Restart, Exit.Menu };
+        var exits = new[] { Exit.PauseResume, Exit.PauseRestart, Exit.PauseMenu, PauseExits[Random.Next(PauseExits.Length)] };
         Shuffle(exits);
-        // the pause exits take three different moments of the four, the game-over ones both of theirs
         var pauseMoments = new[] { Moment.Plain, Moment.Invisible, Moment.Inverted, Moment.Shrink };
-        Shuffle(pauseMoments);
         var overMoments = new[] { Moment.Plain, Moment.Inverted, Chance(0.5) ? Moment.Plain : Moment.Inverted };
         Shuffle(overMoments);
-        int p = 0, o = 0;
-        foreach (var exit in exits)
-            _deck.Enqueue(IsPauseExit(exit) ? PausePlan(exit, pauseMoments[p++]) : GameOverPlan(exit, overMoments[o++]));
+        var round = new List<Plan>(7);
+        for (int i = 0; i < exits.Length; i++) round.Add(PausePlan(exits[i], pauseMoments[i]));
+        round.Add(GameOverPlan(Exit.Revive, overMoments[0]));
+        round.Add(GameOverPlan(Exit.Restart, overMoments[1]));
+        round.Add(GameOverPlan(Exit.Menu, overMoments[2]));
+        var order = round.ToArray();
+        Shuffle(order);
+        foreach (var plan in order) _deck.Enqueue(plan);
     }
 
     private Plan PausePlan(Exit exit, Moment moment) => new()
@@ -652,12 +662,13 @@ public sealed class AutoPilot : Component
         {
             var tree = NearestTree(pose.Position);
             if (!tree.HasValue) return;
-            best = LineUp(pose, tree.Value);
+            MeasureApproach(pose.Position, tree.Value);
+            best = LineUp(pose, tree.Value, head.GetSpeed());
         }
         else if (_hasPlan && _plan.Exit != Exit.PlayOn && _plan.Moment == Moment.Inverted && _invertedSince < 0 && NearestPoison(pose.Position) is { } poison)
         {
             // a plan for the inverted controls goes looking for poison, still keeping clear of trees
-            best = LineUp(pose, poison);
+            best = LineUp(pose, poison, head.GetSpeed());
             if (best >= 0 && Danger(pose.Position, pose.TransformDirection(LocalDirections[best])) > 0f) best = ChooseDirection(pose, poison, avoid: true);
         }
         else
@@ -666,13 +677,35 @@ public sealed class AutoPilot : Component
             best = ChooseDirection(pose, NearestFood(pose.Position), avoid: true);
         }
         if (best < 0 || best == _direction) return;
-        _direction = best;
+        Press(best);
+    }
+
+    private void Press(int direction)
+    {
+        _direction = direction;
         // with the controls inverted a player presses the other way
-        _script.PressKey(DirectionKeys[_invertedSince >= 0 ? Reverse(best) : best]);
+        _script.PressKey(DirectionKeys[_invertedSince >= 0 ? Reverse(direction) : direction]);
+    }
+
+    /// <summary>The nearest the head's path of the last frame passed to the tree's axis.</summary>
+    private void MeasureApproach(Vector3 p, Vector3 tree)
+    {
+        var axis = Vector3.Normalize(tree);
+        var from = _hasAimFrom ? _aimFrom : p;
+        _aimFrom = p;
+        _hasAimFrom = true;
+        if (Vector3.Dot(p, axis) <= 0f) return;
+        // both ends seen along the axis, the closest point of the segment between them
+        var a = from - Vector3.Dot(from, axis) * axis;
+        var b = p - Vector3.Dot(p, axis) * axis;
+        var ab = b - a;
+        float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(-Vector3.Dot(a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        float d = (a + ab * t).Length();
+        if (d < _closestToTree) _closestToTree = d;
     }
 
     /// <summary>Goes on until the target is abreast, then turns onto it: the head only turns by right angles.</summary>
-    private int LineUp(Pose head, Vector3 target)
+    private int LineUp(Pose head, Vector3 target, float speed)
     {
         var p = head.Position;
         var up = Vector3.Normalize(p);
@@ -682,8 +715,10 @@ public sealed class AutoPilot : Component
         float ahead = Vector3.Dot(to, head.TransformDirection(LocalDirections[_direction]));
         int side = _direction < 2 ? 3 : 0;
         float aside = Vector3.Dot(to, head.TransformDirection(LocalDirections[side]));
+        // the turn takes a frame to land: it is made that much early
+        float lead = speed * Runtime.Clock.Delta + 0.1f;
         // still to come alongside it, or straight ahead of the head: go on
-        if (ahead > 0.15f || (MathF.Abs(aside) < 0.2f && ahead > -0.3f)) return _direction;
+        if (ahead > lead || (MathF.Abs(aside) < 0.2f && ahead > -0.3f)) return _direction;
         return aside >= 0f ? side : Reverse(side);
     }
 
@@ -746,7 +781,7 @@ public sealed class AutoPilot : Component
         return danger;
     }
 
-    private bool PausePanelOpen() => Runtime.FindFirst<ZT.UI.GameplayPauseUIPanel>()?.IsOpen() == true;
+    private bool PanelOpen<T>() where T : ZT.UI.Common.PanelBase => Runtime.FindFirst<T>()?.IsOpen() == true;
 
     private Vector3? NearestFood(Vector3 p)
     {
