@@ -54,6 +54,7 @@ public static class FrameBench
         options.DataDir = dir;
         using var game = HeadlessHost.Start(new ZintrelGame(), options);
         // runs played to their end: the frames measured are a player's, not the attract mode's exits
+        game.Step(); // the autopilot is live from the first frame, and waits a while before its first move
         game.Find<AutoPilot>().Calm = true;
         try
         {

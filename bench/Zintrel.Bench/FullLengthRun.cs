@@ -46,6 +46,7 @@ public sealed class FullLengthRun : IDisposable
         options.DataDir = dir;
         var run = new FullLengthRun(dir, HeadlessHost.Start(new ZintrelGame(), options));
         // runs played to their end: the frames recorded are a player's, not the attract mode's exits
+        run.Game.Step(); // the autopilot is live from the first frame, and waits a while before its first move
         run.Game.Find<AutoPilot>().Calm = true;
         if (!run.Game.RunUntil(() => run.Game.ActiveScene == GlobalConstants.GameplayScene && run.Game.Find<PlayerController>() != null, 20f))
             return run.Fail(bench, "the autopilot never reached a run");
