@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime;
 using ZT.Common;
+using ZT.Gameplay.Inputs;
 using ZT.Gameplay.Player;
 using ZT.Gameplay.Spawner;
 using ZT.Platform.Hosting;
@@ -52,6 +53,9 @@ public static class FrameBench
         var options = HostOptions.Parse(new[] { "--autoplay", "--seed", "1" }, out _);
         options.DataDir = dir;
         using var game = HeadlessHost.Start(new ZintrelGame(), options);
+        // runs played to their end: the frames measured are a player's, not the attract mode's exits
+        game.Step(); // the autopilot is live from the first frame, and waits a while before its first move
+        game.Find<AutoPilot>().Calm = true;
         try
         {
             if (!game.RunUntil(() => game.ActiveScene == GlobalConstants.GameplayScene && game.Find<PlayerController>() != null, 20f))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ZT.Common;
+using ZT.Gameplay.Inputs;
 using ZT.Gameplay.Player;
 using ZT.Gameplay.Spawner;
 using ZT.Platform.Hosting;
@@ -44,6 +45,9 @@ public sealed class FullLengthRun : IDisposable
         var options = HostOptions.Parse(new[] { "--autoplay", "--seed", "1" }, out _);
         options.DataDir = dir;
         var run = new FullLengthRun(dir, HeadlessHost.Start(new ZintrelGame(), options));
+        // runs played to their end: the frames recorded are a player's, not the attract mode's exits
+        run.Game.Step(); // the autopilot is live from the first frame, and waits a while before its first move
+        run.Game.Find<AutoPilot>().Calm = true;
         if (!run.Game.RunUntil(() => run.Game.ActiveScene == GlobalConstants.GameplayScene && run.Game.Find<PlayerController>() != null, 20f))
             return run.Fail(bench, "the autopilot never reached a run");
         var hub = EventManager.GetInstance();

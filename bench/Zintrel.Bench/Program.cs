@@ -12,7 +12,9 @@ switch (name)
         return RenderBench.Run();
     case "startup":
         return StartupBench.Run(args);
+    case "trace-audit":
+        return TraceAuditCommand.Run(args.Skip(1).ToArray());
     default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|trace-audit FILE...");
         return 2;
 }

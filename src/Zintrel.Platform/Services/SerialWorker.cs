@@ -7,15 +7,39 @@ public sealed class SerialWorker
     private readonly object _gate = new();
     private readonly string _name;
     private Task _tail = Task.CompletedTask;
+    private readonly List<Action> _held;
 
-    public SerialWorker(string name) { _name = name; }
+    /// <param name="heldUntilReleased">Callbacks wait for <see cref="Release"/> before they run (a host that
+    /// repeats frame for frame runs them between frames).</param>
+    public SerialWorker(string name, bool heldUntilReleased = false)
+    {
+        _name = name;
+        _held = heldUntilReleased ? new List<Action>() : null;
+    }
 
     public void Post(Action callback)
     {
         lock (_gate)
-            _tail = _tail.ContinueWith(_ => Run(callback), CancellationToken.None,
-                TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
+        {
+            if (_held != null) { _held.Add(callback); return; }
+            Chain(callback);
+        }
     }
+
+    /// <summary>Lets the callbacks held so far run, in the order they were posted.</summary>
+    public void Release()
+    {
+        lock (_gate)
+        {
+            if (_held == null) return;
+            foreach (var callback in _held) Chain(callback);
+            _held.Clear();
+        }
+    }
+
+    private void Chain(Action callback) =>
+        _tail = _tail.ContinueWith(_ => Run(callback), CancellationToken.None,
+            TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
 
     /// <summary>Waits until everything posted so far has run, at most <paramref name="timeout"/>; false if it had not.</summary>
     public bool Flush(TimeSpan timeout)

@@ -5,110 +5,76 @@ using ZT.Platform.Services.GameServices;
 namespace ZT.Tests.Reliability;
 
 /// <summary>
-/// What a player adds to the autopilot over a long session: a pause now and then, a revive by watching an ad,
-/// a trip back to the main menu, from a game over or from the pause panel. Everything goes through taps on the real buttons.
+/// Watches a long session the autopilot plays: counts each way a run was left (the autopilot pauses, resumes,
+/// revives, restarts and goes to the menu, every way a player can) and notes any state the game stays stuck in.
 /// </summary>
 public sealed class SoakPlayer
 {
-    private enum Plan { None, Pause, Resume, Revive, CloseAd, ToMenu }
-
-    private const double PauseEvery = 20;
-    private const double PauseFor = 1.5;
-    private const double GiveUpAfter = 20;
-    private const int RevivesPerScene = GlobalConstants.MaxRewardAdWatchCount;
-    // a run left from the pause panel: trips to the menu that do not wait for the autopilot to crash
-    private const int MenuFromPauseEvery = 15;
+    private const double PausedTooLong = 30;
+    private const double OverTooLong = 60;
+    private const double NoRunTooLong = 20;
+    private const double MenuTooLong = 30;
 
     private readonly HeadlessHost _game;
-    private Plan _plan;
-    private double _planSince, _nextTapAt, _lastPauseAt, _pausedAt;
-    private bool _running, _paused, _leaveFromPause;
-    private int _revivesThisScene;
+    private string _scene;
+    private double _sceneSince, _pausedSince, _overSince;
+    private bool _running, _paused, _over, _started, _stuckNoted;
 
-    public int GameStarts, GameOvers, Pauses, Resumes, Revives, MenuTrips, FoundPaused;
+    public int GameStarts, GameOvers, Pauses, Resumes, Revives, MenuTrips, PauseRestarts, PauseMenus, GameOverRestarts, GameOverMenus;
     public readonly List<string> Stuck = new();
 
     public SoakPlayer(HeadlessHost game)
     {
         _game = game;
         var hub = EventManager.GetInstance();
-        hub.onGameStart += () => { GameStarts++; _running = true; _lastPauseAt = Now; };
-        hub.onRevive += () => { Revives++; _running = true; };
-        hub.onPause += () => { _paused = true; _pausedAt = Now; };
-        hub.onResume += () => _paused = false;
-        hub.onGameOver += OnGameOver;
-        hub.onSceneLoaded += scene =>
-        {
-            _running = false;
-            _paused = false; // a run left from the pause panel ends paused
-            if (scene.Name == GlobalConstants.GameplayScene) _revivesThisScene = 0;
-        };
+        hub.onGameStart += () => { GameStarts++; _running = _started = true; };
+        hub.onRevive += () => { Revives++; _running = true; _over = false; };
+        hub.onPause += () => { Pauses++; _paused = true; _pausedSince = Now; };
+        hub.onResume += () => { Resumes++; _paused = false; };
+        hub.onGameOver += () => { GameOvers++; _running = false; _over = true; _overSince = Now; };
+        hub.onSceneLoaded += OnSceneLoaded;
     }
 
     private double Now => _game.Time;
 
     public override string ToString() =>
-        $"{GameStarts} starts, {GameOvers} game overs, {Pauses} pauses, {Resumes} resumes, {Revives} revives, {MenuTrips} trips to the menu, {FoundPaused} times found paused";
+        $"{GameStarts} starts, {GameOvers} game overs, {Pauses} pauses, {Resumes} resumes, {Revives} revives, " +
+        $"{PauseRestarts} restarts and {PauseMenus} trips to the menu from the pause panel, " +
+        $"{GameOverRestarts} restarts and {GameOverMenus} trips to the menu from the game-over panel";
 
-    private void OnGameOver()
+    private void OnSceneLoaded(ZT.Platform.Objects.Scene scene)
     {
-        GameOvers++;
-        _running = false;
-        // every third ending is revived while the scene allows it, every fourth goes to the menu, the rest restart
-        if (GameOvers % 3 == 1 && _revivesThisScene < RevivesPerScene) Begin(Plan.Revive);
-        else if (GameOvers % 4 == 0) Begin(Plan.ToMenu);
-        else if (_plan is Plan.Pause or Plan.Resume) { _leaveFromPause = false; Begin(Plan.None); }
+        if (_scene == GlobalConstants.GameplayScene)
+        {
+            bool menu = scene.Name == GlobalConstants.MenuScene;
+            if (menu) MenuTrips++;
+            if (_paused) { if (menu) PauseMenus++; else PauseRestarts++; }
+            else if (_over) { if (menu) GameOverMenus++; else GameOverRestarts++; }
+        }
+        _scene = scene.Name;
+        _sceneSince = Now;
+        _running = _paused = _over = _started = _stuckNoted = false;
     }
 
-    private void Begin(Plan plan)
-    {
-        _plan = plan;
-        _planSince = Now;
-    }
-
-    /// <summary>Called after every frame: decides and makes at most one tap.</summary>
+    /// <summary>Called after every frame: notes the first time the game stays too long where a player would have moved on.</summary>
     public void AfterFrame()
     {
-        if (Now < _nextTapAt) return;
-        if (_plan != Plan.None && Now - _planSince > GiveUpAfter)
+        if (_stuckNoted) return;
+        string stuck = null;
+        if (_scene == GlobalConstants.GameplayScene)
         {
-            var widgets = new List<ZT.Platform.UI.Selectable>();
-            _game.Runtime.UI.GetWidgets(widgets);
-            Stuck.Add($"{_plan} at {_planSince:0.0}s never happened in {_game.ActiveScene} (paused {_paused}; live: " +
-                      string.Join(",", widgets.Where(w => w.IsInteractableInHierarchy).Select(w => w.Object.Name)) + "); the last events: " +
-                      string.Join(" ", _game.Trace.TakeLast(8)));
-            Begin(Plan.None);
+            if (_paused && Now - _pausedSince > PausedTooLong) stuck = $"paused since {_pausedSince:0.0}s";
+            else if (_over && Now - _overSince > OverTooLong) stuck = $"over since {_overSince:0.0}s, neither revived nor left";
+            else if (!_started && Now - _sceneSince > NoRunTooLong) stuck = $"no run started since the scene loaded at {_sceneSince:0.0}s";
         }
-        switch (_plan)
-        {
-            case Plan.None:
-                // a pause that landed a frame before the run ended comes back with the revive: resume it, as a player
-                // would; the autopilot's own short pauses it leaves to the autopilot
-                if (_paused && _running && Now - _pausedAt > 3) { FoundPaused++; _lastPauseAt = Now - PauseFor; Begin(Plan.Resume); break; }
-                if (_running && _game.ActiveScene == GlobalConstants.GameplayScene && Now - _lastPauseAt >= PauseEvery) Begin(Plan.Pause);
-                break;
-            case Plan.Pause:
-                if (!_running) { Begin(Plan.None); break; }
-                if (Tap("PauseButton")) { Pauses++; _leaveFromPause = Pauses % MenuFromPauseEvery == 0; _lastPauseAt = Now; Begin(Plan.Resume); }
-                break;
-            case Plan.Resume:
-                // a panel still sliding away (the game-over panel after a revive) catches the first tap: tap again
-                if (!_paused) { if (Now - _lastPauseAt > 1 && Tap("PauseButton")) _lastPauseAt = Now; break; }
-                if (Now - _lastPauseAt < PauseFor) break;
-                if (_leaveFromPause) { if (Tap("MenuButton")) { MenuTrips++; _leaveFromPause = _running = false; Begin(Plan.None); } }
-                else if (Tap("ResumeButton")) { Resumes++; Begin(Plan.None); }
-                break;
-            case Plan.Revive:
-                if (Tap("ReviveButton")) { _revivesThisScene++; Begin(Plan.CloseAd); }
-                break;
-            case Plan.CloseAd:
-                // the rewarded ad counts down on its own, then waits for its close button
-                if (_game.FindText("Reward granted") != null && Tap("CloseButton")) Begin(Plan.None);
-                break;
-            case Plan.ToMenu:
-                if (Tap("MenuButton")) { MenuTrips++; Begin(Plan.None); }
-                break;
-        }
+        else if (_scene == GlobalConstants.MenuScene && Now - _sceneSince > MenuTooLong) stuck = $"in the main menu since {_sceneSince:0.0}s";
+        if (stuck == null) return;
+        _stuckNoted = true;
+        var widgets = new List<ZT.Platform.UI.Selectable>();
+        _game.Runtime.UI.GetWidgets(widgets);
+        Stuck.Add($"{stuck} in {_game.ActiveScene} (running {_running}; live: " +
+                  string.Join(",", widgets.Where(w => w.IsInteractableInHierarchy).Select(w => w.Object.Name)) + "); the last events: " +
+                  string.Join(" ", _game.Trace.TakeLast(8)));
     }
 
     /// <summary>Answers the sign-in card with yes unless the autopilot already has, so every game over also posts a score.</summary>
@@ -116,15 +82,7 @@ public sealed class SoakPlayer
     {
         var services = _game.Runtime.Services.Get<IGameServices>();
         _game.RunUntil(() => services.IsSignedIn || _game.FindButton("SignInButton")?.IsInteractableInHierarchy == true, 10f);
-        if (!services.IsSignedIn && Tap("SignInButton")) _game.Step(3);
+        if (!services.IsSignedIn && _game.Click("SignInButton")) _game.Step(3);
         return services.IsSignedIn;
-    }
-
-    private bool Tap(string button)
-    {
-        if (_game.FindButton(button)?.IsInteractableInHierarchy != true || !_game.Click(button)) return false;
-        // the tap lands two frames later; no second tap before it has
-        _nextTapAt = Now + 0.1;
-        return true;
     }
 }

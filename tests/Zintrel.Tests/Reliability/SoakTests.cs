@@ -4,7 +4,7 @@ using ZT.Tests.Scenes;
 
 namespace ZT.Tests.Reliability;
 
-/// <summary>Half an hour of game time with the autopilot playing and a player pausing, reviving and leaving for the menu.</summary>
+/// <summary>Half an hour of game time with the autopilot playing and leaving its runs every way: pause then Resume, Restart or Main Menu, game over then Revive, Restart or Menu.</summary>
 public class SoakTests
 {
     private readonly ITestOutputHelper _output;
@@ -48,6 +48,8 @@ public class SoakTests
         _output.WriteLine($"soak: {player}; heap {heapAfterFirstMinute / 1024} KiB after a minute, {heapAtEnd / 1024} KiB after thirty; " +
                           string.Join("; ", arrivals.Select(a => $"{a.Value.Count} arrivals in {a.Key} with {a.Value[0]} handlers")) +
                           $"; the host recorded {game.TraceCount} events and {(game.Runtime.Services.Get<ZT.Platform.Audio.IAudioDevice>() as ZT.Platform.Audio.RecordingAudioDevice)?.Events.Count} audio calls");
+        // what the trace shows of the seams between runs (asserted by the seam runs, shown here for the long session)
+        _output.WriteLine(TraceAudit.FromLines(game.Trace).Report());
 
         Assert.True(player.Stuck.Count == 0, string.Join("\n", player.Stuck));
         // the session did what it claims: many runs, and each kind of interruption more than once
@@ -55,6 +57,8 @@ public class SoakTests
         Assert.True(player.Revives >= 3, $"only {player.Revives} revives");
         Assert.True(player.Pauses >= 10 && player.Resumes >= 10, $"only {player.Pauses} pauses, {player.Resumes} resumes");
         Assert.True(player.MenuTrips >= 3, $"only {player.MenuTrips} trips to the menu");
+        Assert.True(player.PauseRestarts >= 3 && player.PauseMenus >= 3, $"paused runs left too seldom: {player}");
+        Assert.True(player.GameOverRestarts >= 3 && player.GameOverMenus >= 3, $"ended runs left too seldom: {player}");
         Assert.True(arrivals[GlobalConstants.MenuScene].Count >= 4, $"the main menu was not reached again: {player}");
         Assert.True(arrivals[GlobalConstants.GameplayScene].Count >= 10, $"too few runs were started: {player}, {arrivals[GlobalConstants.GameplayScene].Count} runs");
 

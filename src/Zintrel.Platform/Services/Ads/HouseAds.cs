@@ -16,11 +16,14 @@ public sealed class HouseAds : IAdsSdk
     private readonly TimeSpan _loadTime;
     private HouseAdsOverlay _overlay;
 
-    public HouseAds(GameRuntime runtime, HouseAdMode mode, TimeSpan? loadTime = null)
+    public HouseAds(GameRuntime runtime, HouseAdMode mode, TimeSpan? loadTime = null, bool settleEachFrame = false)
     {
         _runtime = runtime;
         Mode = mode;
         _loadTime = loadTime ?? (mode == HouseAdMode.Slow ? SlowLoadTime : DefaultLoadTime);
+        // headless runs repeat frame for frame: what a frame handed the SDK's thread runs between that frame and the next
+        Worker = new SerialWorker("house ads", heldUntilReleased: settleEachFrame);
+        if (settleEachFrame) runtime.FrameEnded += Settle;
         runtime.FrameEnded += Screen.Drain;
     }
 
@@ -28,7 +31,15 @@ public sealed class HouseAds : IAdsSdk
     public static HouseAds For(GameRuntime runtime, HostOptions options)
     {
         var mode = ModeFrom(options.Ads);
-        return new HouseAds(runtime, mode, options.Headless && mode != HouseAdMode.Slow ? TimeSpan.Zero : null);
+        return new HouseAds(runtime, mode, options.Headless && mode != HouseAdMode.Slow ? TimeSpan.Zero : null, settleEachFrame: options.Headless);
+    }
+
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
+
+    private void Settle()
+    {
+        Worker.Release();
+        Worker.Flush(SettleLimit);
     }
 
     /// <summary>The --ads option's value as a mode; anything unknown fills.</summary>
@@ -42,7 +53,7 @@ public sealed class HouseAds : IAdsSdk
     public HouseAdMode Mode { get; }
 
     /// <summary>The SDK's own thread: every event of every ad is raised there.</summary>
-    internal SerialWorker Worker { get; } = new("house ads");
+    internal SerialWorker Worker { get; }
 
     /// <summary>Changes to the overlay, posted from any thread, made on the frame thread.</summary>
     internal FrameQueue Screen { get; } = new();
