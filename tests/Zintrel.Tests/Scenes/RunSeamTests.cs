@@ -101,6 +101,32 @@ public class RunSeamTests
         Assert.InRange(visibleAgainAt - invisibleSince - paused, 9.9, 10.1);
     }
 
+    [Theory]
+    [InlineData(Exit.Restart)]
+    [InlineData(Exit.MainMenu)]
+    public void Trees_end_the_next_run_after_one_left_while_invisible(Exit exit)
+    {
+        using var run = new GameplayRun();
+        if (run.Game.Click("NotNowButton")) run.Game.Step(3);
+        bool invisible = false;
+        EventManager.GetInstance().onInvisiblePowerUp += on => invisible = on;
+        HideHazards(run);
+        run.StartMoving(new Vector2(0, 1));
+        EatTen(run);
+        Assert.True(invisible);
+        PauseWithEsc(run);
+        if (exit == Exit.Restart) Leave(run, "RestartButton", "Gameplay");
+        else { Leave(run, "MenuButton", "MainMenu"); PlayFromMenu(run); }
+        run.Game.RunSeconds(0.3f);
+
+        HideHazards(run);
+        int overs = run.GameOvers;
+        StartAgain(run, 2);
+        run.Swipe(new Vector2(0, 1));
+        run.AimAtTree();
+        Assert.True(run.Game.RunUntil(() => run.GameOvers > overs, 3f), "the head went through a tree in a run that was never invisible");
+    }
+
     private static bool SurvivorUnlocked(GameplayRun run)
     {
         bool done = false;

@@ -5,7 +5,7 @@ using ZT.Platform.Physics;
 namespace ZT.Gameplay.Environment;
 
 /// <summary>Lets the invisible snake pass through the trees by switching off the Tree/Player layer pair.</summary>
-/// <remarks>The switch is global and stays as last set, even after this component goes away.</remarks>
+/// <remarks>The switch is global to the physics world and stays as last set while the trees are switched off; they put it back when their scene goes.</remarks>
 public sealed class Trees : Component
 {
     private MeshCollider _meshCollider;
@@ -19,6 +19,12 @@ public sealed class Trees : Component
     protected override void OnActivated() => EventManager.GetInstance().onInvisiblePowerUp += OnInvisiblePowerUp;
 
     protected override void OnDeactivated() => EventManager.GetInstance().onInvisiblePowerUp -= OnInvisiblePowerUp;
+
+    protected override void OnDestroyed()
+    {
+        // a run left while invisible must not hand its harmless trees to the next one
+        if (_powerUpEnabled) OnInvisiblePowerUp(false);
+    }
 
     public void OnInvisiblePowerUp(bool powerUpEnabled)
     {
