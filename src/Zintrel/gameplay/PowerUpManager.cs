@@ -20,6 +20,7 @@ public sealed class PowerUpManager : Component
     private bool _isInvisible;
     private int _invisiblePowerUpDelayedCallId;
     private int _poisonDelayedCallId;
+    private bool _gamePaused;
 
     private Action _makePlayerVisible;
 
@@ -31,6 +32,8 @@ public sealed class PowerUpManager : Component
         hub.onEatFood += OnEatFood;
         hub.onHitPoison += OnHitPoison;
         hub.onGameOver += OnGameOver;
+        hub.onPause += OnPause;
+        hub.onResume += OnResume;
     }
 
     protected override void OnDeactivated()
@@ -39,6 +42,19 @@ public sealed class PowerUpManager : Component
         hub.onEatFood -= OnEatFood;
         hub.onHitPoison -= OnHitPoison;
         hub.onGameOver -= OnGameOver;
+        hub.onPause -= OnPause;
+        hub.onResume -= OnResume;
+    }
+
+    // the run's pause holds the tweens that exist when it comes; an effect begun inside it must wait too
+    private void OnPause() => _gamePaused = true;
+
+    private void OnResume() => _gamePaused = false;
+
+    private int Held(int id)
+    {
+        if (_gamePaused) Tweens.Pause(id);
+        return id;
     }
 
     protected override void OnFirstFrame() => EventManager.GetInstance().OnInvertControls(false);
@@ -49,7 +65,7 @@ public sealed class PowerUpManager : Component
         MakePlayerInvisible();
         ShowInvisiblePowerUpUI(powerUpTime);
         Tweens.Cancel(_invisiblePowerUpDelayedCallId);
-        _invisiblePowerUpDelayedCallId = Tweens.DelayedCall(powerUpTime, _makePlayerVisible).Id;
+        _invisiblePowerUpDelayedCallId = Held(Tweens.DelayedCall(powerUpTime, _makePlayerVisible).Id);
     }
 
     private void OnEatFood(Food food)
@@ -86,7 +102,7 @@ public sealed class PowerUpManager : Component
     {
         var timer = UIFactory.Get<TimerUI>();
         PanelStacker.AddPanel(timer);
-        timer?.InitializeInvisiblePowerUp(time);
+        timer?.InitializeInvisiblePowerUp(time, _gamePaused);
     }
 
     private void InvertControls()
@@ -94,13 +110,13 @@ public sealed class PowerUpManager : Component
         Tweens.Cancel(_poisonDelayedCallId);
         EventManager.GetInstance().OnInvertControls(true);
         ShowPoisonUI(GlobalConstants.InvertControlsTime);
-        _poisonDelayedCallId = Tweens.DelayedCall(GlobalConstants.InvertControlsTime, EndInvertControls).Id;
+        _poisonDelayedCallId = Held(Tweens.DelayedCall(GlobalConstants.InvertControlsTime, EndInvertControls).Id);
     }
 
     private void ShowPoisonUI(int time)
     {
         var timer = UIFactory.Get<TimerUI>();
         PanelStacker.AddPanel(timer);
-        timer?.InitializePoison(time);
+        timer?.InitializePoison(time, _gamePaused);
     }
 }

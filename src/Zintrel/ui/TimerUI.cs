@@ -40,8 +40,8 @@ public sealed class TimerUI : PanelBase
         SetShown(_poisonRoot, false);
     }
 
-    /// <summary>Starts (or restarts from full) the invisibility countdown of <paramref name="seconds"/>.</summary>
-    public void InitializeInvisiblePowerUp(int seconds)
+    /// <summary>Starts (or restarts from full) the invisibility countdown of <paramref name="seconds"/>, held if the run is paused.</summary>
+    public void InitializeInvisiblePowerUp(int seconds, bool paused = false)
     {
         Tweens.Cancel(_invisiblePowerUpTweenId);
         SetFill(_invisiblePowerUpFillImage, 1f);
@@ -56,10 +56,11 @@ public sealed class TimerUI : PanelBase
             .SetEase(Ease.Linear)
             .SetOnComplete(() => SetShown(_invisiblePowerUpRoot, false))
             .Id;
+        if (paused) Tweens.Pause(_invisiblePowerUpTweenId);
     }
 
-    /// <summary>Starts (or restarts from full) the inverted-controls countdown of <paramref name="seconds"/>.</summary>
-    public void InitializePoison(int seconds)
+    /// <summary>Starts (or restarts from full) the inverted-controls countdown of <paramref name="seconds"/>, held if the run is paused.</summary>
+    public void InitializePoison(int seconds, bool paused = false)
     {
         Tweens.Cancel(_poisonTweenId);
         SetFill(_poisonFillImage, 1f);
@@ -74,6 +75,7 @@ public sealed class TimerUI : PanelBase
             .SetEase(Ease.Linear)
             .SetOnComplete(() => SetShown(_poisonRoot, false))
             .Id;
+        if (paused) Tweens.Pause(_poisonTweenId);
     }
 
     public void CancelPoisonUI()

@@ -200,4 +200,34 @@ public class PowerUpManagerTests
         s.Run(0.2f);
         Assert.False(s.IsInvisible);
     }
+
+    public enum Effect { Poison, TenthFood }
+
+    // a touch made just before a pause reaches physics a step later, so an effect can begin inside the pause
+    [Theory]
+    [InlineData(Effect.Poison, 4f)]
+    [InlineData(Effect.TenthFood, 10f)]
+    public void An_effect_that_begins_during_a_pause_and_its_countdown_wait_for_the_resume(Effect effect, float length)
+    {
+        var s = new PowerUpTestScene();
+        s.Hub.OnPause();
+        switch (effect)
+        {
+            case Effect.Poison: s.Hub.OnHitPoison(); break;
+            case Effect.TenthFood: s.EatFood(10); break;
+        }
+        bool On() => effect == Effect.Poison ? s.IsInverted : s.IsInvisible;
+        string Text() => effect == Effect.Poison ? s.PoisonText : s.InvisibleText;
+        Assert.True(On());
+        string shown = Text();
+        s.Run(length + 5f);
+        Assert.True(On(), "the effect ran out during the pause");
+        Assert.Equal(shown, Text());
+
+        s.Hub.OnResumeGame();
+        s.Run(length - 0.1f);
+        Assert.True(On());
+        s.Run(0.2f);
+        Assert.False(On());
+    }
 }
