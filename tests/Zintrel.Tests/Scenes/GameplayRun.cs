@@ -12,10 +12,11 @@ public sealed class GameplayRun : IDisposable
 {
     public readonly HeadlessHost Game;
     public int FoodsEaten, GameOvers, GameStarts;
+    private readonly Reliability.OwnedDataDir _dir = new();
 
     public GameplayRun(params string[] args)
     {
-        string dir = GameRun.NewDataDir();
+        string dir = _dir.Path;
         // a returning player: the tutorials were shown at the first start
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"TutorialFinished\":1}");
         // a fixed seed: the same planet, the same items, the same run every time
@@ -99,5 +100,9 @@ public sealed class GameplayRun : IDisposable
 
     public void Track() => _lastHead = Head.Pose.Position;
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        _dir.Dispose();
+    }
 }

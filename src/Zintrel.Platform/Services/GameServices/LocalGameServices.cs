@@ -34,11 +34,12 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     public static LocalGameServices Open(GameRuntime runtime, string dataDir, string userName = null) =>
         new(runtime, ServicesDatabase.Open(Path.Combine(dataDir, ServicesDatabase.FileName)), userName, ownsDb: true);
 
+    /// <param name="clock">Paces the storage thread, if there is one (a test waits for it through the clock).</param>
     internal LocalGameServices(GameRuntime runtime, ServicesDatabase db, string userName = null, bool ownsDb = false,
-        bool storageThread = false)
+        bool storageThread = false, WorkerClock clock = null)
     {
         _ownsDb = ownsDb;
-        _storage = storageThread ? new SerialWorker("game services storage") : null;
+        _storage = storageThread ? new SerialWorker("game services storage", clock) : null;
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         _db = db;
         UserName = string.IsNullOrWhiteSpace(userName) ? DefaultUserName() : userName;
