@@ -3,13 +3,15 @@ namespace ZT.Platform.Services;
 /// <summary>Runs callbacks one after another on pool threads, never on the caller's: an SDK's own thread.</summary>
 /// <remarks>
 /// Order is kept: callbacks posted earlier finish before later ones start, as a single SDK thread would.
-/// With a <see cref="WorkerClock"/> its delays count the clock's time and the clock waits for it at each frame's end.
+/// With a <see cref="WorkerClock"/> what is posted waits for the clock to settle, which runs it (still on the
+/// pool) while the frame thread waits, and delays count the clock's time.
 /// </remarks>
 public sealed class SerialWorker
 {
     private readonly object _gate = new();
     private readonly string _name;
     private readonly WorkerClock _clock;
+    private readonly List<Action> _held = new();
     private Task _tail = Task.CompletedTask;
     private int _unfinished;
 
@@ -20,15 +22,12 @@ public sealed class SerialWorker
         clock?.Join(this);
     }
 
-    public string Name => _name;
-
     public void Post(Action callback)
     {
         lock (_gate)
         {
-            _unfinished++;
-            _tail = _tail.ContinueWith(_ => Run(callback), CancellationToken.None,
-                TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
+            if (_clock != null) _held.Add(callback);
+            else Chain(callback);
         }
     }
 
@@ -36,7 +35,11 @@ public sealed class SerialWorker
     public bool Flush(TimeSpan timeout)
     {
         Task tail;
-        lock (_gate) tail = _tail;
+        lock (_gate)
+        {
+            ReleaseHeld();
+            tail = _tail;
+        }
         return tail.Wait(timeout);
     }
 
@@ -52,21 +55,36 @@ public sealed class SerialWorker
         });
     }
 
-    /// <summary>Waits until nothing posted is left to run, callbacks posted by callbacks included; true if there was something.</summary>
-    internal bool WaitUntilIdle(TimeSpan hangLimit)
+    /// <summary>Runs what is held and waits until nothing is left to run, however long that takes; true if there was something.</summary>
+    /// <remarks>What its callbacks post to it runs too; what they post to another worker with a clock waits for that one.</remarks>
+    internal bool RunHeld(TimeSpan hangLimit)
     {
-        bool waited = false;
+        bool ran = false;
         while (true)
         {
             Task tail;
             lock (_gate)
             {
-                if (_unfinished == 0) return waited;
+                if (_held.Count > 0) { ReleaseHeld(); ran = true; }
+                if (_unfinished == 0) return ran;
                 tail = _tail;
             }
-            waited = true;
+            ran = true;
             if (!tail.Wait(hangLimit)) throw new TimeoutException($"{_name}: a callback has not returned for {hangLimit.TotalSeconds} s");
         }
+    }
+
+    private void ReleaseHeld()
+    {
+        foreach (var callback in _held) Chain(callback);
+        _held.Clear();
+    }
+
+    private void Chain(Action callback)
+    {
+        _unfinished++;
+        _tail = _tail.ContinueWith(_ => Run(callback), CancellationToken.None,
+            TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
     }
 
     private void Run(Action callback)

@@ -8,7 +8,8 @@ namespace ZT.Platform.Services;
 /// </summary>
 /// <remarks>
 /// The headless host's: a run comes out the same however busy the machine is. The callbacks still run on the
-/// workers' own threads. A worker's answer may post to another worker; settling goes on until all are idle.
+/// workers' own threads, but only while the clock settles. A worker's answer may post to another worker;
+/// settling goes on until all are idle.
 /// </remarks>
 public sealed class WorkerClock
 {
@@ -67,7 +68,8 @@ public sealed class WorkerClock
             if (due != null)
                 foreach (var t in due) t.Worker.Post(t.Callback);
             bool busy = false;
-            foreach (var w in Volatile.Read(ref _workers)) busy |= w.WaitUntilIdle(HangLimit);
+            // one worker at a time, so their callbacks never run alongside each other or the frame
+            foreach (var w in Volatile.Read(ref _workers)) busy |= w.RunHeld(HangLimit);
             if (due == null && !busy) return;
         }
     }

@@ -37,7 +37,9 @@ public sealed class SoakPlayer
         hub.onGameOver += OnGameOver;
         hub.onSceneLoaded += scene =>
         {
+            // a scene starts unpaused: a pause that landed a frame before a game over ends with the restart
             _running = false;
+            _paused = false;
             if (scene.Name == GlobalConstants.GameplayScene) _revivesThisScene = 0;
         };
     }

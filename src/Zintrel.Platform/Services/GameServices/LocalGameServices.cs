@@ -34,12 +34,11 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     public static LocalGameServices Open(GameRuntime runtime, string dataDir, string userName = null) =>
         new(runtime, ServicesDatabase.Open(Path.Combine(dataDir, ServicesDatabase.FileName)), userName, ownsDb: true);
 
-    /// <param name="clock">Paces the storage thread, if there is one (a test waits for it through the clock).</param>
     internal LocalGameServices(GameRuntime runtime, ServicesDatabase db, string userName = null, bool ownsDb = false,
-        bool storageThread = false, WorkerClock clock = null)
+        bool storageThread = false)
     {
         _ownsDb = ownsDb;
-        _storage = storageThread ? new SerialWorker("game services storage", clock) : null;
+        _storage = storageThread ? new SerialWorker("game services storage") : null;
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         _db = db;
         UserName = string.IsNullOrWhiteSpace(userName) ? DefaultUserName() : userName;
@@ -269,6 +268,9 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         if (_storage != null && !_storage.Flush(StorageWait))
             Log.Runtime("Game services: the database is still busy after {0} s", StorageWait.TotalSeconds);
     }
+
+    /// <summary>Waits for every write asked for so far, however long the disk takes; the game itself never waits without a limit.</summary>
+    internal void FinishWrites() => _storage?.RunHeld(Timeout.InfiniteTimeSpan);
 
     private AchievementDefinition Find(string id)
     {

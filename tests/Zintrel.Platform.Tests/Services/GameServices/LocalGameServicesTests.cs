@@ -140,7 +140,7 @@ public class LocalGameServicesTests
             Assert.Empty(heard);
 
             using (var commit = holder.CreateCommand()) { commit.CommandText = "COMMIT"; commit.ExecuteNonQuery(); }
-            bed.Storage.Settle(); // the writes go through now; their answers come at the end of the next frame
+            bed.Services.FinishWrites(); // the writes go through now; their answers come at the end of the next frame
             Assert.Empty(heard);
             bed.Frame();
             Assert.Equal(new[] { "score True", "step True", "step True", "step True", "loaded 3" }, heard);

@@ -1,5 +1,4 @@
 using ZT.Platform.Input;
-using ZT.Platform.Services;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.Services.Review;
 using ZT.Platform.Tests.Storage;
@@ -18,9 +17,6 @@ internal sealed class ServicesBed : IDisposable
     public readonly LocalGameServices Services;
     public readonly LocalReviewService Review;
 
-    /// <summary>Waits for the storage thread when the test settles it; frames alone never do.</summary>
-    public readonly WorkerClock Storage = new();
-
     private readonly TempFolder _ownDir;
 
     /// <param name="dir">The test's folder; without one the bed makes its own and removes it when disposed.</param>
@@ -30,7 +26,7 @@ internal sealed class ServicesBed : IDisposable
         if (dir == null) _ownDir = new TempFolder();
         Dir = dir ?? _ownDir.Path;
         Services = storageThread
-            ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), User, ownsDb: true, storageThread: true, clock: Storage)
+            ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), User, ownsDb: true, storageThread: true)
             : LocalGameServices.Open(Bed.Runtime, Dir, User);
         Review = LocalReviewService.Open(Bed.Runtime, Dir, User);
     }
