@@ -28,6 +28,8 @@ internal sealed class ServicesBed : IDisposable
         Services = storageThread
             ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), User, ownsDb: true, storageThread: true)
             : LocalGameServices.Open(Bed.Runtime, Dir, User);
+        // a read waits for the writes before it however slow the disk is today, so no test depends on the machine's speed
+        Services.StorageWait = Timeout.InfiniteTimeSpan;
         Review = LocalReviewService.Open(Bed.Runtime, Dir, User);
     }
 
