@@ -6,14 +6,17 @@ namespace ZT.Platform.Services;
 /// With a <see cref="WorkerClock"/> what is posted waits for the clock to settle, which runs it (still on the
 /// pool) while the frame thread waits, and delays count the clock's time.
 /// </remarks>
-public sealed class SerialWorker
+public sealed class SerialWorker : IThreadPoolWorkItem
 {
     private readonly object _gate = new();
     private readonly string _name;
     private readonly WorkerClock _clock;
-    private readonly List<Action> _held = new();
     private Task _tail = Task.CompletedTask;
-    private int _unfinished;
+
+    // with a clock: what was posted since the last round, and the round a pool thread is running
+    private List<Action> _held = new();
+    private List<Action> _round = new();
+    private readonly ManualResetEventSlim _roundDone = new(true);
 
     public SerialWorker(string name, WorkerClock clock = null)
     {
@@ -31,15 +34,21 @@ public sealed class SerialWorker
         }
     }
 
+    // apart from Post, so the closure is made only here: a clock's worker posts without garbage
+    private void Chain(Action callback) =>
+        _tail = _tail.ContinueWith(_ => Run(callback), CancellationToken.None,
+            TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
+
     /// <summary>Waits until everything posted so far has run, at most <paramref name="timeout"/>; false if it had not.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        Task tail;
-        lock (_gate)
+        if (_clock != null)
         {
-            ReleaseHeld();
-            tail = _tail;
+            try { RunHeld(timeout); return true; }
+            catch (TimeoutException) { return false; }
         }
+        Task tail;
+        lock (_gate) tail = _tail;
         return tail.Wait(timeout);
     }
 
@@ -47,44 +56,43 @@ public sealed class SerialWorker
     public void PostAfter(TimeSpan delay, Action callback)
     {
         if (delay <= TimeSpan.Zero) { Post(callback); return; }
-        if (_clock != null) { _clock.Schedule(this, delay, callback); return; }
-        Task.Run(async () =>
-        {
-            await Task.Delay(delay).ConfigureAwait(false);
-            Post(callback);
-        });
+        if (_clock != null) _clock.Schedule(this, delay, callback);
+        else PostOnTheWallClock(delay, callback);
     }
 
-    /// <summary>Runs what is held and waits until nothing is left to run, however long that takes; true if there was something.</summary>
-    /// <remarks>What its callbacks post to it runs too; what they post to another worker with a clock waits for that one.</remarks>
+    private void PostOnTheWallClock(TimeSpan delay, Action callback) => Task.Run(async () =>
+    {
+        await Task.Delay(delay).ConfigureAwait(false);
+        Post(callback);
+    });
+
+    /// <summary>
+    /// Runs what a clock's worker holds, in rounds on a pool thread, until nothing is held; true if anything ran.
+    /// What its callbacks post to it runs in the next round; what they post to another worker waits for that one.
+    /// </summary>
+    /// <remarks>The frame thread only waits here: it allocates nothing, so a quiet frame stays free of garbage.</remarks>
     internal bool RunHeld(TimeSpan hangLimit)
     {
         bool ran = false;
         while (true)
         {
-            Task tail;
             lock (_gate)
             {
-                if (_held.Count > 0) { ReleaseHeld(); ran = true; }
-                if (_unfinished == 0) return ran;
-                tail = _tail;
+                if (_held.Count == 0) return ran;
+                (_held, _round) = (_round, _held);
             }
             ran = true;
-            if (!tail.Wait(hangLimit)) throw new TimeoutException($"{_name}: a callback has not returned for {hangLimit.TotalSeconds} s");
+            _roundDone.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            if (!_roundDone.Wait(hangLimit)) throw new TimeoutException($"{_name}: a callback has not returned for {hangLimit.TotalSeconds} s");
         }
     }
 
-    private void ReleaseHeld()
+    void IThreadPoolWorkItem.Execute()
     {
-        foreach (var callback in _held) Chain(callback);
-        _held.Clear();
-    }
-
-    private void Chain(Action callback)
-    {
-        _unfinished++;
-        _tail = _tail.ContinueWith(_ => Run(callback), CancellationToken.None,
-            TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
+        foreach (var callback in _round) Run(callback);
+        _round.Clear();
+        _roundDone.Set();
     }
 
     private void Run(Action callback)
@@ -92,6 +100,5 @@ public sealed class SerialWorker
         // a throwing handler must not stop the callbacks after it
         try { callback(); }
         catch (Exception e) { Log.Runtime("{0}: a callback failed: {1}", _name, e); }
-        finally { lock (_gate) _unfinished--; }
     }
 }

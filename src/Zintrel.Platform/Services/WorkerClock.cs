@@ -20,6 +20,7 @@ public sealed class WorkerClock
     private readonly Func<double> _time;
     private SerialWorker[] _workers = Array.Empty<SerialWorker>();
     private readonly List<Timed> _timed = new();
+    private readonly List<Timed> _due = new(); // only Settle's
     private double _manualTime;
     private long _order;
 
@@ -60,36 +61,39 @@ public sealed class WorkerClock
     }
 
     /// <summary>Posts what is due and waits until every worker is idle.</summary>
+    /// <remarks>Frame thread; allocates nothing, so it never makes a quiet frame allocate.</remarks>
     public void Settle()
     {
         while (true)
         {
-            var due = TakeDue();
-            if (due != null)
-                foreach (var t in due) t.Worker.Post(t.Callback);
+            bool due = PostDue();
             bool busy = false;
             // one worker at a time, so their callbacks never run alongside each other or the frame
             foreach (var w in Volatile.Read(ref _workers)) busy |= w.RunHeld(HangLimit);
-            if (due == null && !busy) return;
+            if (!due && !busy) return;
         }
     }
 
-    /// <summary>The timed callbacks whose time has come, taken off the list; null when none has (no garbage per frame).</summary>
-    private List<Timed> TakeDue()
+    /// <summary>Posts the timed callbacks whose time has come, the earlier due first and equals in the order asked; false if none had.</summary>
+    private bool PostDue()
     {
-        List<Timed> due = null;
         lock (_gate)
         {
+            if (_timed.Count == 0) return false;
             double now = Now + 1e-9;
             for (int i = _timed.Count - 1; i >= 0; i--)
             {
                 if (_timed[i].Due > now) continue;
-                (due ??= new List<Timed>()).Add(_timed[i]);
+                _due.Add(_timed[i]);
                 _timed.RemoveAt(i);
             }
         }
-        // the earlier due first, and among equals the one asked for first
-        due?.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-        return due;
+        if (_due.Count == 0) return false;
+        if (_due.Count > 1) _due.Sort(EarlierFirst);
+        foreach (var t in _due) t.Worker.Post(t.Callback);
+        _due.Clear();
+        return true;
     }
+
+    private static readonly Comparison<Timed> EarlierFirst = (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 }

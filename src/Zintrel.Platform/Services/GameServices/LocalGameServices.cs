@@ -271,7 +271,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     }
 
     /// <summary>Waits for every write asked for so far, however long the disk takes (tests: the game waits at most <see cref="StorageWait"/>).</summary>
-    internal void FinishWrites() => _storage?.RunHeld(Timeout.InfiniteTimeSpan);
+    internal void FinishWrites() => _storage?.Flush(Timeout.InfiniteTimeSpan);
 
     private AchievementDefinition Find(string id)
     {

@@ -24,6 +24,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
     private EventHandler<TokenReceivedEventArgs> _tokenReceived;
     private EventHandler<MessageReceivedEventArgs> _messageReceived;
     private bool _polling;
+    private Action _poll;
     private readonly HashSet<string> _stuck = new(StringComparer.Ordinal);
     private string _token;
     private bool _disposed;
@@ -81,8 +82,8 @@ public sealed class LocalPush : IPushSdk, IDisposable
         }
     }
 
-    // one poll after another on the SDK's thread, for as long as the SDK lives
-    private void PollLater() => _worker.PostAfter(_pollInterval, () =>
+    // one poll after another on the SDK's thread, for as long as the SDK lives; one delegate for all of them
+    private void PollLater() => _worker.PostAfter(_pollInterval, _poll ??= () =>
     {
         PollInbox();
         lock (_gate)
