@@ -43,10 +43,13 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set<Audio.IAudioDevice>(new Audio.RecordingAudioDevice());
         // the command line checked the file already; hosts without one (tests, benchmarks) get stand-in ids
         Runtime.Services.Set(Options.ConfigFile != null ? DeploymentConfig.Load(Options.ConfigFile) : DeploymentConfig.Placeholder);
-        Runtime.Services.Set<IAdsSdk>(HouseAds.For(Runtime, Options));
+        // headless, the SDKs' threads answer in the frame they were asked in and their delays are the host's time,
+        // so a run comes out the same however busy the machine is; a window leaves them to the wall clock
+        WorkerClock = Options.Headless ? WorkerClock.For(Runtime) : null;
+        Runtime.Services.Set<IAdsSdk>(HouseAds.For(Runtime, Options, WorkerClock));
         Runtime.Services.Set<IAnalyticsSdk>(new LocalAnalytics(Path.Combine(DataDir, LocalAnalytics.FileName),
-            checkTime: Options.Headless ? TimeSpan.Zero : null));
-        Runtime.Services.Set<IPushSdk>(_push = new LocalPush(DataDir));
+            checkTime: Options.Headless ? TimeSpan.Zero : null, clock: WorkerClock));
+        Runtime.Services.Set<IPushSdk>(_push = new LocalPush(DataDir, clock: WorkerClock));
         Runtime.Services.Set<IClipboard>(new RecordingClipboard());
         Runtime.Services.Set<IShareSheet>(new ShareDialog(Runtime));
         // game services and the review prompt share one SQLite file; a bad file never stops the game
@@ -72,6 +75,9 @@ public sealed class GameHost : IDisposable
     public VibrationLog Vibrations { get; }
     public OsBridge Os { get; }
     public EventTrace Trace { get; private set; }
+
+    /// <summary>What paces the SDKs' threads on the headless host; null in a window.</summary>
+    public WorkerClock WorkerClock { get; }
 
     /// <summary>Runs one frame of <paramref name="seconds"/> real time.</summary>
     public void Frame(float seconds) => Runtime.Frame(seconds);

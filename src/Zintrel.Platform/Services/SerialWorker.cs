@@ -1,42 +1,40 @@
 namespace ZT.Platform.Services;
 
 /// <summary>Runs callbacks one after another on pool threads, never on the caller's: an SDK's own thread.</summary>
-/// <remarks>Order is kept: callbacks posted earlier finish before later ones start, as a single SDK thread would.</remarks>
-public sealed class SerialWorker
+/// <remarks>
+/// Order is kept: callbacks posted earlier finish before later ones start, as a single SDK thread would.
+/// With a <see cref="WorkerClock"/> what is posted waits for the clock to settle, which runs it (still on the
+/// pool) while the frame thread waits, and delays count the clock's time.
+/// </remarks>
+public sealed class SerialWorker : IThreadPoolWorkItem
 {
     private readonly object _gate = new();
     private readonly string _name;
+    private readonly WorkerClock _clock;
     private Task _tail = Task.CompletedTask;
-    private readonly List<Action> _held;
 
-    /// <param name="heldUntilReleased">Callbacks wait for <see cref="Release"/> before they run (a host that
-    /// repeats frame for frame runs them between frames).</param>
-    public SerialWorker(string name, bool heldUntilReleased = false)
+    // with a clock: what was posted since the last round, and the round a pool thread is running
+    private List<Action> _held = new();
+    private List<Action> _round = new();
+    private readonly ManualResetEventSlim _roundDone = new(true);
+
+    public SerialWorker(string name, WorkerClock clock = null)
     {
         _name = name;
-        _held = heldUntilReleased ? new List<Action>() : null;
+        _clock = clock;
+        clock?.Join(this);
     }
 
     public void Post(Action callback)
     {
         lock (_gate)
         {
-            if (_held != null) { _held.Add(callback); return; }
-            Chain(callback);
+            if (_clock != null) _held.Add(callback);
+            else Chain(callback);
         }
     }
 
-    /// <summary>Lets the callbacks held so far run, in the order they were posted.</summary>
-    public void Release()
-    {
-        lock (_gate)
-        {
-            if (_held == null) return;
-            foreach (var callback in _held) Chain(callback);
-            _held.Clear();
-        }
-    }
-
+    // apart from Post, so the closure is made only here: a clock's worker posts without garbage
     private void Chain(Action callback) =>
         _tail = _tail.ContinueWith(_ => Run(callback), CancellationToken.None,
             TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
@@ -44,20 +42,57 @@ public sealed class SerialWorker
     /// <summary>Waits until everything posted so far has run, at most <paramref name="timeout"/>; false if it had not.</summary>
     public bool Flush(TimeSpan timeout)
     {
+        if (_clock != null)
+        {
+            try { RunHeld(timeout); return true; }
+            catch (TimeoutException) { return false; }
+        }
         Task tail;
         lock (_gate) tail = _tail;
         return tail.Wait(timeout);
     }
 
-    /// <summary>Posts <paramref name="callback"/> once <paramref name="delay"/> has passed.</summary>
+    /// <summary>Posts <paramref name="callback"/> once <paramref name="delay"/> has passed (on the clock, with one).</summary>
     public void PostAfter(TimeSpan delay, Action callback)
     {
         if (delay <= TimeSpan.Zero) { Post(callback); return; }
-        Task.Run(async () =>
+        if (_clock != null) _clock.Schedule(this, delay, callback);
+        else PostOnTheWallClock(delay, callback);
+    }
+
+    private void PostOnTheWallClock(TimeSpan delay, Action callback) => Task.Run(async () =>
+    {
+        await Task.Delay(delay).ConfigureAwait(false);
+        Post(callback);
+    });
+
+    /// <summary>
+    /// Runs what a clock's worker holds, in rounds on a pool thread, until nothing is held; true if anything ran.
+    /// What its callbacks post to it runs in the next round; what they post to another worker waits for that one.
+    /// </summary>
+    /// <remarks>The frame thread only waits here: it allocates nothing, so a quiet frame stays free of garbage.</remarks>
+    internal bool RunHeld(TimeSpan hangLimit)
+    {
+        bool ran = false;
+        while (true)
         {
-            await Task.Delay(delay).ConfigureAwait(false);
-            Post(callback);
-        });
+            lock (_gate)
+            {
+                if (_held.Count == 0) return ran;
+                (_held, _round) = (_round, _held);
+            }
+            ran = true;
+            _roundDone.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            if (!_roundDone.Wait(hangLimit)) throw new TimeoutException($"{_name}: a callback has not returned for {hangLimit.TotalSeconds} s");
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        foreach (var callback in _round) Run(callback);
+        _round.Clear();
+        _roundDone.Set();
     }
 
     private void Run(Action callback)

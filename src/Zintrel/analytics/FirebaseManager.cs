@@ -23,7 +23,10 @@ public sealed class FirebaseManager : Component
     {
         var sdk = Sdk;
         if (sdk == null) return;
-        sdk.CheckAndFixDependenciesAsync().ContinueWith(OnDependenciesChecked, TaskScheduler.Default);
+        // handled on the SDK's thread as the answer arrives, not at some later moment on the pool: a host that
+        // waits for the SDK (the headless one does, each frame) then has the handling done as well
+        sdk.CheckAndFixDependenciesAsync().ContinueWith(OnDependenciesChecked, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void OnDependenciesChecked(Task<DependencyStatus> check)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ZT.Platform.Services;
 using ZT.Platform.Services.Ads;
 using ZT.Platform.UI;
 
@@ -9,9 +10,12 @@ public class HouseAdsTests
     private readonly TestRuntime _t = new();
     private readonly int _frameThread = Environment.CurrentManagedThreadId;
 
+    private WorkerClock _clock;
+
     public HouseAdsTests() => _t.Runtime.Input.ScreenSize = new Vector2(1280, 720);
 
-    private HouseAds Sdk(HouseAdMode mode) => new(_t.Runtime, mode, TimeSpan.Zero);
+    // the SDK's thread answers by the end of each frame, as on the headless host
+    private HouseAds Sdk(HouseAdMode mode, TimeSpan? loadTime = null) => new(_t.Runtime, mode, loadTime ?? TimeSpan.Zero, _clock ??= WorkerClock.For(_t.Runtime));
 
     private HouseAdsOverlay Overlay => _t.Runtime.FindFirst<HouseAdsOverlay>();
 
@@ -25,7 +29,8 @@ public class HouseAdsTests
         var loaded = new ManualResetEventSlim();
         ad.Loaded += loaded.Set;
         ad.Load();
-        SdkWait.Until(() => loaded.IsSet, what: "the rewarded ad's load");
+        _t.Frame();
+        Assert.True(loaded.IsSet, "the rewarded ad's load");
         return ad;
     }
 
@@ -35,7 +40,8 @@ public class HouseAdsTests
         var banner = Sdk(HouseAdMode.Fill).CreateBanner("unit", AdSize.Banner, AdPosition.Top);
         banner.Load();
         banner.Show();
-        SdkWait.Until(() => Overlay?.BannerShowing == true, () => _t.Frame(), "the banner on screen");
+        _t.Frame();
+        Assert.True(Overlay.BannerShowing);
 
         var rect = Overlay.Object.FindChild("Banner").GetComponent<UIRect>().GetScreenRect(new Vector2(1280, 720));
         Assert.Equal(320f, rect.Width, 0.01f);
@@ -55,7 +61,8 @@ public class HouseAdsTests
         var banner = (HouseBanner)Sdk(HouseAdMode.Fill).CreateBanner("unit", AdSize.Banner, AdPosition.Top);
         banner.Load();
         banner.Hide();
-        SdkWait.Until(() => banner.IsLoaded, () => _t.Frame(), "the banner's load");
+        _t.Frame();
+        Assert.True(banner.IsLoaded);
         _t.Frames(2);
         Assert.False(Overlay.BannerShowing);
         banner.Show();
@@ -81,20 +88,36 @@ public class HouseAdsTests
         FramesFor(2.5f);
         Assert.Equal("Reward in 3", Overlay.Object.FindPath("FullAd/Card/Countdown").GetComponent<TextLabel>().Text);
         FramesFor(2.4f);
-        Thread.Sleep(50);
         lock (order) Assert.Empty(order);
 
         FramesFor(0.2f);
-        SdkWait.Until(() => { lock (order) return order.Count == 1; }, what: "the reward");
+        lock (order) Assert.Single(order);
         Assert.True(Close.IsInteractableInHierarchy);
         Assert.Equal("Reward granted", Overlay.Object.FindPath("FullAd/Card/Countdown").GetComponent<TextLabel>().Text);
 
         Close.Press();
-        SdkWait.Until(() => { lock (order) return order.Count == 2; }, what: "the close");
+        _t.Frame();
         Assert.Equal(new[] { "reward", "closed" }, order.Select(o => o.what));
         Assert.All(order, o => Assert.NotEqual(_frameThread, o.thread));
-        _t.Frame();
         Assert.False(Overlay.FullAdShowing);
+    }
+
+    [Theory]
+    [InlineData(HouseAdMode.Fill)]
+    [InlineData(HouseAdMode.NoFill)]
+    public void On_a_clock_a_load_answers_in_the_first_frame_its_load_time_has_passed_in(HouseAdMode mode)
+    {
+        var ad = Sdk(mode, HouseAds.SlowLoadTime).CreateRewarded("unit");
+        var answers = new List<string>();
+        ad.Loaded += () => { lock (answers) answers.Add("loaded"); };
+        ad.FailedToLoad += r => { lock (answers) answers.Add(r); };
+        ad.Load();
+
+        _t.Frames(2399); // a frame short of 40 s after the load
+        lock (answers) Assert.Empty(answers);
+        _t.Frame();
+        Assert.Equal(mode == HouseAdMode.Fill ? "loaded" : "No fill", Assert.Single(answers));
+        Assert.Equal(mode == HouseAdMode.Fill, ad.IsLoaded);
     }
 
     [Fact]
@@ -117,7 +140,8 @@ public class HouseAdsTests
         Assert.True(Overlay.FullAdShowing);
         FramesFor(3.1f);
         Assert.True(_t.Runtime.UI.PressBack());
-        SdkWait.Until(() => Volatile.Read(ref closes) == 1, what: "the close");
+        _t.Frame();
+        Assert.Equal(1, Volatile.Read(ref closes));
         Assert.Equal(0, gameBacks);
         Assert.False(Overlay.FullAdShowing);
     }
@@ -137,7 +161,7 @@ public class HouseAdsTests
         second.Show();
         unloaded.Show();
         _t.Frame();
-        SdkWait.Until(() => { lock (failures) return failures.Count == 2; }, what: "two failures to show");
+        Assert.Equal(2, failures.Count);
         Assert.Contains("unloaded: The ad is not ready", failures);
         Assert.Contains("second: Another ad is on screen", failures);
         Assert.True(Overlay.FullAdShowing);
@@ -156,7 +180,8 @@ public class HouseAdsTests
         Assert.False(Overlay?.FullAdShowing ?? false);
 
         ad.Load();
-        SdkWait.Until(() => Volatile.Read(ref loads) == 1, what: "the load");
+        _t.Frame();
+        Assert.Equal(1, Volatile.Read(ref loads));
         ad.Show();
         ad.Load(); // the same object loads again while it is on screen
         _t.Frame();
@@ -166,9 +191,9 @@ public class HouseAdsTests
         Assert.True(Close.IsInteractableInHierarchy);
 
         Close.Press();
-        SdkWait.Until(() => Volatile.Read(ref closes) == 1, what: "the close");
-        SdkWait.Until(() => ad.IsLoaded, what: "the second load");
         _t.Frame();
+        Assert.Equal(1, Volatile.Read(ref closes));
+        Assert.True(ad.IsLoaded);
         Assert.False(Overlay.FullAdShowing);
     }
 
@@ -189,7 +214,8 @@ public class HouseAdsTests
         interstitial.Load();
         rewarded.Load();
         banner.Show();
-        SdkWait.Until(() => { lock (threads) return threads.Count == 3; }, what: "three failed loads");
+        _t.Frame();
+        Assert.Equal(3, threads.Count);
         Assert.DoesNotContain(_frameThread, threads);
         Assert.False(interstitial.IsLoaded);
         Assert.False(rewarded.IsLoaded);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ZT.Platform.Services;
 using ZT.Platform.Services.Analytics;
 using ZT.Platform.Tests.Storage;
 
@@ -40,15 +41,22 @@ public class LocalAnalyticsTests
     [Theory]
     [InlineData(DependencyStatus.Available)]
     [InlineData(DependencyStatus.UnavailableMissing)]
-    public void The_dependency_check_reports_its_status_from_a_worker_thread(DependencyStatus status)
+    public void The_dependency_check_reports_its_status_from_a_worker_thread_once_its_time_has_passed(DependencyStatus status)
     {
         using var dir = new TempFolder();
-        var sdk = new LocalAnalytics(dir.File("a.jsonl"), status, TimeSpan.FromMilliseconds(10));
+        var clock = new WorkerClock();
+        var sdk = new LocalAnalytics(dir.File("a.jsonl"), status, TimeSpan.FromMilliseconds(200), clock);
         int caller = Environment.CurrentManagedThreadId;
-        var (result, thread) = sdk.CheckAndFixDependenciesAsync()
-            .ContinueWith(t => (t.Result, Environment.CurrentManagedThreadId), TaskScheduler.Default).Result;
-        Assert.Equal(status, result);
-        Assert.NotEqual(caller, thread);
+        (DependencyStatus status, int thread)? heard = null;
+        // as the game takes it: handled right where the SDK answers
+        sdk.CheckAndFixDependenciesAsync().ContinueWith(t => heard = (t.Result, Environment.CurrentManagedThreadId),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+        clock.Advance(TimeSpan.FromMilliseconds(199));
+        Assert.Null(heard);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(status, heard?.status);
+        Assert.NotEqual(caller, heard?.thread);
     }
 
     [Fact]

@@ -9,6 +9,8 @@ public sealed class LocalPushTests : IDisposable
     private readonly TempFolder _dir = new();
     private readonly List<string> _log = new();
     private readonly List<(PushMessage message, int thread)> _messages = new();
+    // the SDK's thread is waited for by hand: each Settle has its deliveries in
+    private readonly WorkerClock _clock = new();
 
     public LocalPushTests()
     {
@@ -22,10 +24,10 @@ public sealed class LocalPushTests : IDisposable
         _dir.Dispose();
     }
 
-    // polled by hand; the interval only keeps the timer out of the way
-    private LocalPush Push(TimeSpan? settle = null)
+    // polled by hand; the interval only keeps the regular polls out of the way
+    private LocalPush Push(TimeSpan? settle = null, TimeSpan? poll = null)
     {
-        var push = new LocalPush(_dir.Path, TimeSpan.FromHours(1), settle ?? TimeSpan.Zero);
+        var push = new LocalPush(_dir.Path, poll ?? TimeSpan.FromHours(1), settle ?? TimeSpan.Zero, _clock);
         push.MessageReceived += (_, e) => { lock (_messages) _messages.Add((e.Message, Environment.CurrentManagedThreadId)); };
         return push;
     }
@@ -38,14 +40,36 @@ public sealed class LocalPushTests : IDisposable
         using var push = Push();
         Drop("hello.json", """{"from": "/topics/news", "messageId": "m7", "notification": {"title": "Hi", "body": "Play!"}, "data": {"level": "3"}}""");
 
-        SdkWait.Until(() => { lock (_messages) return _messages.Count == 1; }, () => push.PollInbox(), "the message");
-        var (message, thread) = _messages[0];
+        Assert.Equal(1, push.PollInbox());
+        _clock.Settle();
+        var (message, thread) = Assert.Single(_messages);
         Assert.Equal(("/topics/news", "m7", "Hi", "Play!", "3"), (message.From, message.MessageId, message.Title, message.Body, message.Data["level"]));
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
         Assert.Empty(Directory.GetFiles(_dir.File("inbox")));
         Assert.True(File.Exists(_dir.File(Path.Combine("inbox", "read", "hello.json"))));
 
         Assert.Equal(0, push.PollInbox()); // never twice
+    }
+
+    [Fact]
+    public void While_someone_listens_the_inbox_is_looked_at_once_a_poll_interval_of_the_clock()
+    {
+        using var push = Push(poll: TimeSpan.FromSeconds(1));
+        Drop("first.json", """{"from": "first"}""");
+        _clock.Advance(TimeSpan.FromSeconds(0.999));
+        Assert.Empty(_messages);
+        _clock.Advance(TimeSpan.FromSeconds(0.001));
+        Assert.Equal("first", Assert.Single(_messages).message.From);
+
+        Drop("second.json", """{"from": "second"}""");
+        _clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(new[] { "first", "second" }, _messages.Select(m => m.message.From));
+
+        push.Dispose();
+        Drop("third.json", """{"from": "third"}""");
+        _clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(2, _messages.Count);
+        Assert.True(File.Exists(_dir.File(Path.Combine("inbox", "third.json"))));
     }
 
     public static TheoryData<string, string> Malformed => new()
@@ -65,8 +89,8 @@ public sealed class LocalPushTests : IDisposable
         Drop("b-good.json", """{"from": "sender-b"}""");
 
         Assert.Equal(1, push.PollInbox());
-        SdkWait.Until(() => { lock (_messages) return _messages.Count == 1; }, what: "the good message");
-        Assert.Equal("sender-b", _messages[0].message.From);
+        _clock.Settle();
+        Assert.Equal("sender-b", Assert.Single(_messages).message.From);
         Assert.True(File.Exists(_dir.File(Path.Combine("inbox", "bad", "a-bad.json"))));
         string line = Assert.Single(_log, l => l.Contains("a-bad.json"));
         Assert.Contains(problem, line);
@@ -97,12 +121,12 @@ public sealed class LocalPushTests : IDisposable
     public void The_token_is_kept_in_the_data_folder_and_each_new_listener_hears_it()
     {
         string first;
-        using (var push = new LocalPush(_dir.Path))
+        using (var push = new LocalPush(_dir.Path, clock: _clock))
         {
             var heard = new List<string>();
             push.TokenReceived += (_, e) => { lock (heard) heard.Add(e.Token); };
-            SdkWait.Until(() => { lock (heard) return heard.Count == 1; }, what: "the token");
-            first = heard[0];
+            _clock.Settle();
+            first = Assert.Single(heard);
             Assert.Equal(64, first.Length);
         }
         Assert.Equal(first, File.ReadAllText(_dir.File(LocalPush.TokenFileName)).Trim());

@@ -3,7 +3,7 @@ namespace ZT.Platform.Tests.Storage;
 /// <summary>A fresh folder under the system temp folder, removed with everything in it.</summary>
 public sealed class TempFolder : IDisposable
 {
-    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zt-storage-" + Guid.NewGuid().ToString("N"));
+    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zintrel-storage-" + Guid.NewGuid().ToString("N"));
 
     public TempFolder() => Directory.CreateDirectory(Path);
 

@@ -44,7 +44,6 @@ public sealed class FirebaseManagerTests : IDisposable
         Assert.Equal(0, _push.TokenListeners);
 
         _analytics.CompleteCheck(DependencyStatus.Available);
-        SdkWait(() => _push.MessageListeners == 1);
 
         Assert.Equal(new[] { (GlobalConstants.StartSession, "") }, _analytics.Logged);
         Assert.Equal(1, Volatile.Read(ref _initialised));
@@ -57,7 +56,6 @@ public sealed class FirebaseManagerTests : IDisposable
     public void An_unavailable_sdk_logs_the_red_bold_error_and_nothing_else_happens()
     {
         _analytics.CompleteCheck(DependencyStatus.UnavailableMissing);
-        SdkWait(() => Lines.Any(l => l.Contains("Firebase")));
 
         Assert.Equal("[error] <color=#ff0000ff><b>Could not resolve all Firebase dependencies: UnavailableMissing</b></color>", Assert.Single(Lines));
         Assert.Empty(_analytics.Logged);
@@ -80,21 +78,10 @@ public sealed class FirebaseManagerTests : IDisposable
     public void Tokens_and_messages_are_logged_without_the_token_itself()
     {
         _analytics.CompleteCheck(DependencyStatus.Available);
-        SdkWait(() => _push.MessageListeners == 1);
 
         _push.SendToken("secret-token-123");
         _push.SendMessage("/topics/news");
 
         Assert.Equal(new[] { "[info] Received Registration Token: ", "[info] Received a new message from: /topics/news" }, Lines);
-    }
-
-    private static void SdkWait(Func<bool> condition)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < limit, "waited in vain for the SDK thread");
-            Thread.Sleep(1);
-        }
     }
 }

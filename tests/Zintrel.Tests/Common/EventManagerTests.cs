@@ -64,28 +64,38 @@ public class EventManagerTests
         const int threads = 8, rounds = 2000;
         long raised = 0;
         using var stop = new CancellationTokenSource();
-        var raiser = Task.Run(() =>
+        // the workers start once the raiser is raising, and it raises until they are done: the two overlap whatever the scheduler does
+        using var raising = new ManualResetEventSlim();
+        var raiser = new Thread(() =>
         {
-            while (!stop.IsCancellationRequested) { hub.OnShakeCamera(); Interlocked.Increment(ref raised); }
+            do { hub.OnShakeCamera(); Interlocked.Increment(ref raised); raising.Set(); }
+            while (!stop.IsCancellationRequested);
         });
-        var workers = Enumerable.Range(0, threads).Select(_ => Task.Run(() =>
+        raiser.Start();
+        raising.Wait();
+        var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
         {
             for (int i = 0; i < rounds; i++)
             {
+                // half way, each worker waits until the raiser has raised again: raises and changes interleave for sure
+                if (i == rounds / 2)
+                    for (long seen = Interlocked.Read(ref raised); Interlocked.Read(ref raised) <= seen;) Thread.Yield();
                 var target = new Counter();
                 hub.onShakeCamera += target.Hit;
                 hub.onShakeCamera -= target.Hit;
             }
         })).ToArray();
         var keepers = Enumerable.Range(0, threads).Select(_ => new Counter()).ToArray();
-        Parallel.ForEach(keepers, k => hub.onShakeCamera += k.Hit);
-        Task.WaitAll(workers);
+        var keeperThreads = keepers.Select(k => new Thread(() => hub.onShakeCamera += k.Hit)).ToArray();
+        foreach (var t in workers.Concat(keeperThreads)) t.Start();
+        foreach (var t in workers.Concat(keeperThreads)) t.Join();
         stop.Cancel();
-        raiser.Wait();
+        raiser.Join();
+
         Assert.Equal(threads, hub.HandlerCount);
         hub.OnShakeCamera();
         Assert.All(keepers, k => Assert.True(k.Hits >= 1));
-        Assert.True(raised > 0);
+        Assert.True(raised >= 2);
     }
 
     private sealed class Counter

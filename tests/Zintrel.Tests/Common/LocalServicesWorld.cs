@@ -19,6 +19,7 @@ internal sealed class LocalServicesWorld : IDisposable
     public readonly ToastQueue Toasts = new();
     public readonly List<string> LogLines = new();
     private readonly bool _logWasOn = Log.Enabled;
+    private readonly Reliability.OwnedDataDir _ownDir;
 
     public LocalServicesWorld(string dir = null)
     {
@@ -28,7 +29,8 @@ internal sealed class LocalServicesWorld : IDisposable
         UIFactory.Clear();
         ManagerFactory.Clear();
         AndroidToast.ResetForNewGame();
-        Dir = dir ?? Scenes.GameRun.NewDataDir();
+        if (dir == null) _ownDir = new Reliability.OwnedDataDir();
+        Dir = dir ?? _ownDir.Path;
         Services = LocalGameServices.Open(World.Runtime, Dir, "tester");
         Review = LocalReviewService.Open(World.Runtime, Dir, "tester");
         World.Runtime.Services.Set(Ids);
@@ -88,5 +90,6 @@ internal sealed class LocalServicesWorld : IDisposable
         Log.Enabled = _logWasOn;
         Services.Dispose();
         Review.Dispose();
+        _ownDir?.Dispose();
     }
 }

@@ -8,16 +8,22 @@ public class MeshShelfTests
     [Fact]
     public void CallersAskingAtOnceGetOneMeshMadeOnce()
     {
+        const int callers = 8;
         int made = 0;
+        // the mesh is finished only once every caller has set out to ask for it: a shelf that made one per caller
+        // would make eight, since none of them would find a finished one
+        using var askers = new CountdownEvent(callers);
         var shelf = new MeshShelf<int>(seed =>
         {
             Interlocked.Increment(ref made);
-            Thread.Sleep(20); // long enough for the other callers to arrive while it is being made
+            if (seed == 3) askers.Wait();
             return new Mesh($"m{seed}");
         });
 
-        var meshes = new Mesh[8];
-        Parallel.For(0, meshes.Length, i => meshes[i] = shelf.Get(3));
+        var meshes = new Mesh[callers];
+        var threads = Enumerable.Range(0, callers).Select(i => new Thread(() => { askers.Signal(); meshes[i] = shelf.Get(3); })).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
 
         Assert.Equal(1, made);
         Assert.All(meshes, m => Assert.Same(meshes[0], m));

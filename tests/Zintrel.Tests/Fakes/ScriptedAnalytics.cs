@@ -3,9 +3,10 @@ using ZT.Platform.Services.Analytics;
 namespace ZT.Tests.Fakes;
 
 /// <summary>An analytics SDK whose dependency check completes when the test says so; events are recorded with their thread.</summary>
+/// <remarks>The check completes on an SDK thread that the test waits for, so what the game does with the answer there is done once <see cref="CompleteCheck"/> returns.</remarks>
 public sealed class ScriptedAnalytics : IAnalyticsSdk
 {
-    private readonly TaskCompletionSource<DependencyStatus> _check = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<DependencyStatus> _check = new();
     public readonly List<(string name, string parameters, int thread)> Events = new();
     public int Checks;
 

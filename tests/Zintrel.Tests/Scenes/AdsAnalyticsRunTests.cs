@@ -6,23 +6,12 @@ using ZT.Platform.Services.Ads;
 using ZT.Platform.Services.Analytics;
 using ZT.Platform.Services.Push;
 using ZT.Tests.Fakes;
+using ZT.Tests.Reliability;
 
 namespace ZT.Tests.Scenes;
 
 public class AdsAnalyticsRunTests
 {
-    private static void WaitWhileStepping(HeadlessHost game, Func<bool> condition, string what)
-    {
-        // SDK threads answer on the wall clock: keep the game running while they do
-        var limit = DateTime.UtcNow.AddSeconds(15);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < limit, $"waited in vain for {what}");
-            game.Step();
-            Thread.Sleep(5);
-        }
-    }
-
     private static List<JsonElement> Analytics(string dir) =>
         File.ReadAllLines(Path.Combine(dir, LocalAnalytics.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
 
@@ -64,34 +53,41 @@ public class AdsAnalyticsRunTests
     [Fact]
     public void A_start_logs_start_session_once_and_the_push_listener_logs_token_and_inbox_messages()
     {
-        string dir = GameRun.NewDataDir();
+        using var dir = new OwnedDataDir();
         // --debug keeps the game's log on from the first frame: the token arrives within it
-        using var game = GameRun.Start(dir, 1f / 60f, "--debug");
-
-        WaitWhileStepping(game, () => File.Exists(Path.Combine(dir, LocalAnalytics.FileName)), "start_session");
-        Directory.CreateDirectory(Path.Combine(dir, LocalPush.InboxFolderName));
-        File.WriteAllText(Path.Combine(dir, LocalPush.InboxFolderName, "m.json"), """{"from": "zintrel-team"}""");
-        string log = Path.Combine(dir, "zintrel.log");
+        using var game = GameRun.Start(dir.Path, 1f / 60f, "--debug");
+        string log = dir.File("zintrel.log");
         string LogText() { using var s = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); return new StreamReader(s).ReadToEnd(); }
-        WaitWhileStepping(game, () => LogText().Contains("Received a new message from: zintrel-team"), "the inbox message in the log");
+
+        // the SDKs answer on their own threads, each answer in the frame it was asked in: the first one
+        game.Step();
+        Assert.Single(Analytics(dir.Path), e => Name(e) == GlobalConstants.StartSession);
+        Assert.Single(game.Trace, l => l.Contains("\"onFirebaseInitialised\""));
+        Assert.Contains("Received Registration Token: ", LogText());
+
+        // the inbox is looked at once a second of the host's time, however quickly the frames go by
+        Directory.CreateDirectory(dir.File(LocalPush.InboxFolderName));
+        File.WriteAllText(Path.Combine(dir.File(LocalPush.InboxFolderName), "m.json"), """{"from": "zintrel-team"}""");
+        game.Step(58);
+        Assert.DoesNotContain("zintrel-team", LogText());
+        game.Step(2);
+        Assert.Contains("Received a new message from: zintrel-team", LogText());
         game.RunSeconds(2f);
 
-        string token = File.ReadAllText(Path.Combine(dir, LocalPush.TokenFileName)).Trim();
-        Assert.Contains("Received Registration Token: ", LogText());
+        string token = File.ReadAllText(dir.File(LocalPush.TokenFileName)).Trim();
         Assert.DoesNotContain(token, LogText());
-        Assert.Single(Analytics(dir), e => Name(e) == GlobalConstants.StartSession);
+        Assert.Single(Analytics(dir.Path), e => Name(e) == GlobalConstants.StartSession);
         Assert.Single(game.Trace, l => l.Contains("\"onFirebaseInitialised\""));
     }
 
     [Fact]
     public void Two_hundred_seconds_of_autoplay_leave_one_start_session_and_a_score_after_every_game_over()
     {
-        string dir = GameRun.NewDataDir();
-        using var game = GameRun.Start(dir, 1f / 60f, "--autoplay", "--seconds", "200", "--seed", "2");
+        using var dir = new OwnedDataDir();
+        using var game = GameRun.Start(dir.Path, 1f / 60f, "--autoplay", "--seconds", "200", "--seed", "2");
         game.RunToEnd();
-        WaitWhileStepping(game, () => File.Exists(Path.Combine(dir, LocalAnalytics.FileName)), "the analytics file");
 
-        var events = Analytics(dir);
+        var events = Analytics(dir.Path);
         Assert.Equal(GlobalConstants.StartSession, Name(events[0]));
         Assert.Single(events, e => Name(e) == GlobalConstants.StartSession);
         int gameOvers = game.Trace.Count(l => l.Contains("\"onGameOver\""));

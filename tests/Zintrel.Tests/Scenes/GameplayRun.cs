@@ -12,6 +12,7 @@ public sealed class GameplayRun : IDisposable
 {
     public readonly HeadlessHost Game;
     public int FoodsEaten, GameOvers, GameStarts;
+    private readonly Reliability.OwnedDataDir _dir = new();
 
     public readonly string DataDir;
 
@@ -22,7 +23,7 @@ public sealed class GameplayRun : IDisposable
 
     private GameplayRun(string settingsRecord, string[] args)
     {
-        string dir = DataDir = GameRun.NewDataDir();
+        string dir = DataDir = _dir.Path;
         // a returning player: the tutorials were shown at the first start
         var prefs = new Dictionary<string, object> { ["TutorialFinished"] = 1 };
         if (settingsRecord != null) prefs["Settings"] = settingsRecord;
@@ -111,7 +112,6 @@ public sealed class GameplayRun : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); }
-        catch (IOException) { }
+        _dir.Dispose();
     }
 }

@@ -16,12 +16,14 @@ public sealed class MenuRun : IDisposable
     public readonly RecordingReviews Reviews = new();
     public readonly RecordingGameServices Services = new();
     public readonly string DataDir;
+    private readonly Reliability.OwnedDataDir _ownDir;
 
     /// <param name="prefs">The preferences file to start from; by default a returning player's, who has seen the tutorials.</param>
     /// <param name="beforeMenu">Runs once the start-up scene exists, before the main menu loads.</param>
     public MenuRun(string dataDir = null, string prefs = "{\"TutorialFinished\":1}", Action<HeadlessHost> beforeMenu = null, params string[] args)
     {
-        DataDir = dataDir ?? GameRun.NewDataDir();
+        if (dataDir == null) _ownDir = new Reliability.OwnedDataDir();
+        DataDir = dataDir ?? _ownDir.Path;
         if (prefs != null) File.WriteAllText(PrefsFile, prefs);
         Game = GameRun.Start(DataDir, 1f / 60f, args);
         Ads = new RecordingAds(() => Game.Time);
@@ -72,5 +74,10 @@ public sealed class MenuRun : IDisposable
         return widgets.LastOrDefault(w => w.Object.Name == name);
     }
 
-    public void Dispose() => Game.Dispose();
+    /// <summary>Closes the game; a folder the run made itself goes with it.</summary>
+    public void Dispose()
+    {
+        Game.Dispose();
+        _ownDir?.Dispose();
+    }
 }

@@ -4,6 +4,7 @@ using ZT.Audio;
 using ZT.Common;
 using ZT.Platform.Rendering;
 using ZT.Platform.UI;
+using ZT.Tests.Reliability;
 using ZT.UI;
 
 namespace ZT.Tests.Scenes;
@@ -17,10 +18,9 @@ public class MenuScreensRunTests
     [Fact]
     public void Settings_changed_through_the_widgets_are_in_the_preferences_file_and_survive_a_restart()
     {
-        string dir;
-        using (var run = new MenuRun())
+        using var dir = new OwnedDataDir();
+        using (var run = new MenuRun(dir.Path))
         {
-            dir = run.DataDir;
             var music = run.Game.Find<AudioManager>()._musicSource;
             run.Press("SettingsButton");
             run.Tap("MusicSlider", 0.7f);
@@ -35,7 +35,7 @@ public class MenuScreensRunTests
             Assert.Equal("{\"music\":0.7,\"sound\":1.0,\"controls\":2,\"vibration\":true}", run.StoredSettings);
         }
 
-        using var again = new MenuRun(dir, prefs: null);
+        using var again = new MenuRun(dir.Path, prefs: null);
         Assert.Equal(0.7f, again.Game.Find<AudioManager>()._musicSource.Volume);
         Assert.Equal(GlobalConstants.ControlType.OnScreen, Settings.GetInstance().GetSettings().GetControls());
         again.Press("SettingsButton");

@@ -338,6 +338,35 @@ public class PauseAndGameOverRunTests
         Assert.True(run.Game.FindButton("ReviveButton").IsInteractableInHierarchy);
     }
 
+    /// <summary>The host time at which the hub raised <paramref name="hubEvent"/> with <paramref name="payload"/> for the first time.</summary>
+    private static double FirstTime(GameplayRun run, string hubEvent, string payload) =>
+        run.Game.Trace.Select(l => JsonDocument.Parse(l).RootElement)
+            .First(e => e.GetProperty("event").GetString() == hubEvent && e.GetProperty("payload").ToString() == payload)
+            .GetProperty("time").GetDouble();
+
+    [Fact]
+    public void With_slow_ads_a_rewarded_ad_is_ready_40_seconds_of_host_time_after_it_was_asked_for()
+    {
+        // the load counts the host's time, not the machine's: the whole run takes far less than 40 real seconds
+        using var run = NewRun("--ads", "slow");
+        double asked = FirstTime(run, "onSceneLoaded", "MainMenu"); // the first arrival at the menu asks for one
+        run.Game.RunSeconds((float)(asked + 40.1 - run.Game.Time));
+        run.StartMoving(new Vector2(0, 1));
+        CrashIntoATree(run, 1);
+        Assert.True(run.Game.Click("ReviveButton"));
+        Assert.True(run.Game.RunUntil(() => run.Game.FindText("Reward granted") != null, 10f), "the slow ad never arrived");
+        Assert.True(run.Game.Click("CloseButton"));
+        Assert.True(run.Game.RunUntil(() => Count(run, "onRevive") == 1, 2f), "closing the watched ad did not revive");
+        run.Game.RunSeconds(GlobalConstants.RevivePowerUpTime + 0.5f);
+
+        // the show asked for the next ad, which is still on its way
+        CrashIntoATree(run, 2);
+        Assert.True(run.Game.Click("ReviveButton"));
+        run.Game.Step(3);
+        Assert.Contains("Loading ads", run.Game.Toasts);
+        Assert.Null(run.Game.FindText("Watch to earn your reward"));
+    }
+
     [Fact]
     public void A_watched_ad_revives_the_run_three_times_and_the_fourth_game_over_offers_no_revive()
     {

@@ -2,6 +2,7 @@ using System.Text;
 using ZT.Common;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.Services.Review;
+using ZT.Tests.Reliability;
 using ZT.UI;
 
 namespace ZT.Tests.Scenes;
@@ -10,10 +11,10 @@ public class ServicesRunTests
 {
     private const string DbFile = "services.db";
 
-    private static string ReturningPlayerDir()
+    private static OwnedDataDir ReturningPlayerDir()
     {
-        string dir = GameRun.NewDataDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"TutorialFinished\":1}");
+        var dir = new OwnedDataDir();
+        File.WriteAllText(dir.File("prefs.json"), "{\"TutorialFinished\":1}");
         return dir;
     }
 
@@ -22,7 +23,8 @@ public class ServicesRunTests
     [Fact]
     public void A_score_posted_just_before_the_game_closes_is_on_the_leaderboard_at_the_next_start()
     {
-        string dir = ReturningPlayerDir();
+        using var owned = ReturningPlayerDir();
+        string dir = owned.Path;
         using (var game = GameRun.Start(dir))
         {
             Assert.True(game.RunUntil(() => game.ActiveScene == "MainMenu", 3f));
@@ -52,7 +54,8 @@ public class ServicesRunTests
     [Fact]
     public void A_garbage_services_file_is_kept_aside_and_the_game_plays_on_with_a_fresh_one()
     {
-        string dir = ReturningPlayerDir();
+        using var owned = ReturningPlayerDir();
+        string dir = owned.Path;
         byte[] garbage = Encoding.UTF8.GetBytes("definitely not SQLite " + new string('x', 5000));
         File.WriteAllBytes(Path.Combine(dir, DbFile), garbage);
 
@@ -71,7 +74,8 @@ public class ServicesRunTests
     [Fact]
     public void Services_that_cannot_store_anything_report_failure_and_the_game_plays_on()
     {
-        string dir = ReturningPlayerDir();
+        using var owned = ReturningPlayerDir();
+        string dir = owned.Path;
         Directory.CreateDirectory(Path.Combine(dir, DbFile));
 
         using var game = GameRun.Start(dir);

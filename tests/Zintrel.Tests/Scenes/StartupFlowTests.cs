@@ -1,6 +1,7 @@
 using System.Text.Json;
 using ZT.Common;
 using ZT.Platform.UI;
+using ZT.Tests.Reliability;
 using ZT.UI;
 using ZT.UI.Common;
 
@@ -16,7 +17,8 @@ public class StartupFlowTests
     [Fact]
     public void First_start_goes_to_the_main_menu_with_the_tutorials_on_top_and_remembers_it()
     {
-        string dir = GameRun.NewDataDir();
+        using var owned = new OwnedDataDir();
+        string dir = owned.Path;
         using (var game = GameRun.Start(dir))
         {
             game.RunSeconds(1.5f);
@@ -95,7 +97,8 @@ public class StartupFlowTests
     [Fact]
     public void A_preferences_file_that_is_not_json_is_kept_aside_and_the_game_starts_with_defaults()
     {
-        string dir = GameRun.NewDataDir();
+        using var owned = new OwnedDataDir();
+        string dir = owned.Path;
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ this is not json");
         using var game = GameRun.Start(dir);
         Assert.True(game.RunUntil(() => game.ActiveScene == "MainMenu", 3f));

@@ -52,8 +52,10 @@ public class GameOverUIPanelTests : IDisposable
                 var services = ZT.Platform.Loop.GameRuntime.Current.Services;
                 services.Set<IAudioDevice>(device);
                 services.Set(new OsBridge(new ToastQueue(), new VibrationLog()));
-                services.Set<IAdsSdk>(new HouseAds(ZT.Platform.Loop.GameRuntime.Current, HouseAdMode.NoFill, TimeSpan.Zero));
-                if (analyticsFile != null) services.Set<IAnalyticsSdk>(new LocalAnalytics(analyticsFile, checkTime: TimeSpan.Zero));
+                // the SDKs' threads answer by the end of each frame, as on the headless host
+                var clock = WorkerClock.For(ZT.Platform.Loop.GameRuntime.Current);
+                services.Set<IAdsSdk>(new HouseAds(ZT.Platform.Loop.GameRuntime.Current, HouseAdMode.NoFill, TimeSpan.Zero, clock));
+                if (analyticsFile != null) services.Set<IAnalyticsSdk>(new LocalAnalytics(analyticsFile, checkTime: TimeSpan.Zero, clock: clock));
                 services.Set<IClipboard>(new RecordingClipboard());
                 services.Set<IShareSheet>(new ShareDialog(ZT.Platform.Loop.GameRuntime.Current));
 

@@ -14,32 +14,25 @@ public sealed class HouseAds : IAdsSdk
 
     private readonly GameRuntime _runtime;
     private readonly TimeSpan _loadTime;
+    private readonly WorkerClock _clock;
     private HouseAdsOverlay _overlay;
 
-    public HouseAds(GameRuntime runtime, HouseAdMode mode, TimeSpan? loadTime = null, bool settleEachFrame = false)
+    /// <param name="clock">With one, the worker's delays count its time and its answers are in by the end of the frame.</param>
+    public HouseAds(GameRuntime runtime, HouseAdMode mode, TimeSpan? loadTime = null, WorkerClock clock = null)
     {
         _runtime = runtime;
         Mode = mode;
         _loadTime = loadTime ?? (mode == HouseAdMode.Slow ? SlowLoadTime : DefaultLoadTime);
-        // headless runs repeat frame for frame: what a frame handed the SDK's thread runs between that frame and the next
-        Worker = new SerialWorker("house ads", heldUntilReleased: settleEachFrame);
-        if (settleEachFrame) runtime.FrameEnded += Settle;
-        runtime.FrameEnded += Screen.Drain;
+        _clock = clock;
+        Worker = new SerialWorker("house ads", clock);
+        runtime.FrameEnded += EndFrame;
     }
 
-    /// <summary>The house ads for a host: the --ads mode, with instant loads when headless so runs do not wait on the wall clock.</summary>
-    public static HouseAds For(GameRuntime runtime, HostOptions options)
+    /// <summary>The house ads for a host: the --ads mode; headless, loads that fill or fail answer at once, and slow ones count the host's time.</summary>
+    public static HouseAds For(GameRuntime runtime, HostOptions options, WorkerClock clock = null)
     {
         var mode = ModeFrom(options.Ads);
-        return new HouseAds(runtime, mode, options.Headless && mode != HouseAdMode.Slow ? TimeSpan.Zero : null, settleEachFrame: options.Headless);
-    }
-
-    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
-
-    private void Settle()
-    {
-        Worker.Release();
-        Worker.Flush(SettleLimit);
+        return new HouseAds(runtime, mode, options.Headless && mode != HouseAdMode.Slow ? TimeSpan.Zero : null, clock);
     }
 
     /// <summary>The --ads option's value as a mode; anything unknown fills.</summary>
@@ -68,6 +61,15 @@ public sealed class HouseAds : IAdsSdk
     public IInterstitialAd CreateInterstitial(string adUnitId) => new HouseInterstitial(this);
 
     public IRewardedAd CreateRewarded(string adUnitId) => new HouseRewarded(this);
+
+    // the worker's answers first, so what they put on screen shows in this frame; then what the screen's changes
+    // told the worker (an ad that could not show, a close) is answered in this frame too
+    private void EndFrame()
+    {
+        _clock?.Settle();
+        Screen.Drain();
+        _clock?.Settle();
+    }
 
     /// <summary>Answers one load after the load time: <paramref name="filled"/> or <paramref name="failed"/>, on the worker.</summary>
     internal void AnswerLoad(Action filled, Action<string> failed)

@@ -16,25 +16,34 @@ public sealed class LocalAnalytics : IAnalyticsSdk
     private readonly object _gate = new();
     private readonly DependencyStatus _status;
     private readonly TimeSpan _checkTime;
+    private readonly SerialWorker _worker;
     private bool _writeFailed;
 
     /// <param name="path">The JSON-lines file events go to.</param>
     /// <param name="status">What the dependency check reports (a real device can lack what the SDK needs).</param>
     /// <param name="checkTime">How long the check takes before it completes on a worker thread.</param>
-    public LocalAnalytics(string path, DependencyStatus status = DependencyStatus.Available, TimeSpan? checkTime = null)
+    /// <param name="clock">With one, the check's time is the clock's and its answer is in by the end of the frame.</param>
+    public LocalAnalytics(string path, DependencyStatus status = DependencyStatus.Available, TimeSpan? checkTime = null,
+        WorkerClock clock = null)
     {
         Path = path;
         _status = status;
         _checkTime = checkTime ?? TimeSpan.FromMilliseconds(200);
+        _worker = new SerialWorker("analytics", clock);
     }
 
     public string Path { get; }
 
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(async () =>
+    /// <remarks>
+    /// Completes on the SDK's worker; a continuation that asks to run synchronously runs right there, so it is part
+    /// of the answer (and done when a <see cref="WorkerClock"/> settles).
+    /// </remarks>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
-        if (_checkTime > TimeSpan.Zero) await Task.Delay(_checkTime).ConfigureAwait(false);
-        return _status;
-    });
+        var check = new TaskCompletionSource<DependencyStatus>();
+        _worker.PostAfter(_checkTime, () => check.SetResult(_status));
+        return check.Task;
+    }
 
     public void LogEvent(string name) => Append(name, null);
 

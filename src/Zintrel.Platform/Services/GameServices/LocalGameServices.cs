@@ -16,7 +16,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     /// <summary>Above the game's screens and the share sheet, below full-window ads.</summary>
     public const int SortOrder = 950;
 
-    private static readonly TimeSpan StorageWait = TimeSpan.FromSeconds(5);
+    /// <summary>How long a read waits for the writes before it; past it the game goes on with what is stored.</summary>
+    internal TimeSpan StorageWait { get; set; } = TimeSpan.FromSeconds(5);
 
     private readonly GameRuntime _runtime;
     private readonly ServicesDatabase _db;
@@ -268,6 +269,9 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         if (_storage != null && !_storage.Flush(StorageWait))
             Log.Runtime("Game services: the database is still busy after {0} s", StorageWait.TotalSeconds);
     }
+
+    /// <summary>Waits for every write asked for so far, however long the disk takes (tests: the game waits at most <see cref="StorageWait"/>).</summary>
+    internal void FinishWrites() => _storage?.Flush(Timeout.InfiniteTimeSpan);
 
     private AchievementDefinition Find(string id)
     {

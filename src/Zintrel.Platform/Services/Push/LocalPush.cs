@@ -10,6 +10,7 @@ namespace ZT.Platform.Services.Push;
 /// <remarks>
 /// A message file: {"from": "/topics/news", "messageId": "m1", "notification": {"title": "..", "body": ".."}, "data": {"key": "text"}};
 /// only "from" is required. Delivered files move to inbox/read, unusable ones to inbox/bad.
+/// With a <see cref="WorkerClock"/> that second is the clock's, and deliveries are in by the end of the frame.
 /// </remarks>
 public sealed class LocalPush : IPushSdk, IDisposable
 {
@@ -17,12 +18,13 @@ public sealed class LocalPush : IPushSdk, IDisposable
     public const string InboxFolderName = "inbox";
 
     private readonly object _gate = new();
-    private readonly SerialWorker _worker = new("push");
+    private readonly SerialWorker _worker;
     private readonly TimeSpan _pollInterval;
     private readonly TimeSpan _settleTime;
     private EventHandler<TokenReceivedEventArgs> _tokenReceived;
     private EventHandler<MessageReceivedEventArgs> _messageReceived;
-    private Timer _timer;
+    private bool _polling;
+    private Action _poll;
     private readonly HashSet<string> _stuck = new(StringComparer.Ordinal);
     private string _token;
     private bool _disposed;
@@ -30,8 +32,10 @@ public sealed class LocalPush : IPushSdk, IDisposable
     /// <param name="dataDir">The data folder that holds the token file and the inbox.</param>
     /// <param name="pollInterval">How often the inbox is looked at while a message handler is registered.</param>
     /// <param name="settleTime">A file that cannot be read yet is retried until it is this old (it may be half written).</param>
-    public LocalPush(string dataDir, TimeSpan? pollInterval = null, TimeSpan? settleTime = null)
+    /// <param name="clock">Paces the SDK's thread: the poll interval is the clock's time.</param>
+    public LocalPush(string dataDir, TimeSpan? pollInterval = null, TimeSpan? settleTime = null, WorkerClock clock = null)
     {
+        _worker = new SerialWorker("push", clock);
         TokenPath = Path.Combine(dataDir, TokenFileName);
         InboxDir = Path.Combine(dataDir, InboxFolderName);
         _pollInterval = pollInterval ?? TimeSpan.FromSeconds(1);
@@ -59,7 +63,11 @@ public sealed class LocalPush : IPushSdk, IDisposable
             lock (_gate)
             {
                 _messageReceived += value;
-                if (_timer == null && !_disposed) _timer = new Timer(_ => PollInbox(), null, _pollInterval, _pollInterval);
+                if (!_polling && !_disposed)
+                {
+                    _polling = true;
+                    PollLater();
+                }
             }
         }
         remove { lock (_gate) _messageReceived -= value; }
@@ -74,7 +82,15 @@ public sealed class LocalPush : IPushSdk, IDisposable
         }
     }
 
-    /// <summary>Delivers the messages waiting in the inbox (the timer calls this); returns how many were delivered.</summary>
+    // one poll after another on the SDK's thread, for as long as the SDK lives; one delegate for all of them
+    private void PollLater() => _worker.PostAfter(_pollInterval, _poll ??= () =>
+    {
+        PollInbox();
+        lock (_gate)
+            if (!_disposed) PollLater();
+    });
+
+    /// <summary>Delivers the messages waiting in the inbox (each poll calls this); returns how many were delivered.</summary>
     public int PollInbox()
     {
         lock (_gate)
@@ -108,8 +124,6 @@ public sealed class LocalPush : IPushSdk, IDisposable
         lock (_gate)
         {
             _disposed = true;
-            _timer?.Dispose();
-            _timer = null;
         }
     }
 

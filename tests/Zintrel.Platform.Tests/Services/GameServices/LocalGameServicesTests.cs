@@ -3,6 +3,7 @@ using System.Numerics;
 using ZT.Platform.Input;
 using ZT.Platform.Services;
 using ZT.Platform.Services.GameServices;
+using ZT.Platform.Tests.Storage;
 using ZT.Platform.UI;
 
 namespace ZT.Platform.Tests.Services.GameServices;
@@ -31,7 +32,8 @@ public class LocalGameServicesTests
     public void Sign_in_asks_only_when_the_prompt_mode_and_the_stored_profile_allow(
         string stored, SignInPrompt prompt, string answer, SignInStatus expected, bool signedIn)
     {
-        string dir = ServicesBed.NewDir();
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         if (stored != "new") StoreProfile(dir, signedIn: stored == "signed in", declined: stored == "declined");
         using var bed = new ServicesBed(dir);
 
@@ -50,7 +52,8 @@ public class LocalGameServicesTests
     [Fact]
     public void The_profile_is_named_after_the_user_and_a_sign_in_or_out_is_remembered_at_the_next_start()
     {
-        string dir = ServicesBed.NewDir();
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         using (var first = new ServicesBed(dir))
         {
             Assert.Equal(ServicesBed.User, first.Services.LocalPlayer.UserName);
@@ -118,7 +121,8 @@ public class LocalGameServicesTests
     [Fact]
     public void With_a_storage_thread_frames_go_on_while_the_disk_waits_and_writes_answer_in_order_once_stored()
     {
-        string dir = ServicesBed.NewDir();
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         var heard = new List<string>();
         using (var bed = new ServicesBed(dir, storageThread: true))
         {
@@ -136,8 +140,9 @@ public class LocalGameServicesTests
             Assert.Empty(heard);
 
             using (var commit = holder.CreateCommand()) { commit.CommandText = "COMMIT"; commit.ExecuteNonQuery(); }
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (heard.Count < 5 && waited.Elapsed < TimeSpan.FromSeconds(20)) bed.Frame();
+            bed.Services.FinishWrites(); // the writes go through now; their answers come at the end of the next frame
+            Assert.Empty(heard);
+            bed.Frame();
             Assert.Equal(new[] { "score True", "step True", "step True", "step True", "loaded 3" }, heard);
 
             // posted just before the game closes: stored all the same
@@ -192,7 +197,8 @@ public class LocalGameServicesTests
     [Fact]
     public void Unusable_storage_makes_every_service_report_failure()
     {
-        string dir = ServicesBed.NewDir();
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         Directory.CreateDirectory(Path.Combine(dir, ServicesDatabase.FileName));
         using var bed = new ServicesBed(dir);
 

@@ -1,6 +1,7 @@
 using ZT.Platform.Input;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.Services.Review;
+using ZT.Platform.Tests.Storage;
 using ZT.Platform.Tests.UI;
 using ZT.Platform.UI;
 
@@ -16,21 +17,20 @@ internal sealed class ServicesBed : IDisposable
     public readonly LocalGameServices Services;
     public readonly LocalReviewService Review;
 
+    private readonly TempFolder _ownDir;
+
+    /// <param name="dir">The test's folder; without one the bed makes its own and removes it when disposed.</param>
     /// <param name="storageThread">Writes on the services' own thread, as in a window, instead of in the caller's frame.</param>
     public ServicesBed(string dir = null, bool storageThread = false)
     {
-        Dir = dir ?? NewDir();
+        if (dir == null) _ownDir = new TempFolder();
+        Dir = dir ?? _ownDir.Path;
         Services = storageThread
             ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), User, ownsDb: true, storageThread: true)
             : LocalGameServices.Open(Bed.Runtime, Dir, User);
+        // a read waits for the writes before it however slow the disk is today, so no test depends on the machine's speed
+        Services.StorageWait = Timeout.InfiniteTimeSpan;
         Review = LocalReviewService.Open(Bed.Runtime, Dir, User);
-    }
-
-    public static string NewDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "zintrel-gs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
     }
 
     public string DbPath => Path.Combine(Dir, ServicesDatabase.FileName);
@@ -95,5 +95,6 @@ internal sealed class ServicesBed : IDisposable
     {
         Services.Dispose();
         Review.Dispose();
+        _ownDir?.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using ZT.Platform.Services.GameServices;
+using ZT.Platform.Tests.Storage;
 
 namespace ZT.Platform.Tests.Services.GameServices;
 
@@ -17,7 +18,8 @@ public class ServicesDatabaseTests
     [MemberData(nameof(Garbage))]
     public void A_file_that_is_not_a_database_is_kept_aside_and_a_fresh_one_works(string kind, byte[] bytes)
     {
-        string dir = ServicesBed.NewDir();
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         string path = Path.Combine(dir, ServicesDatabase.FileName);
         File.WriteAllBytes(path, bytes);
 
@@ -34,7 +36,8 @@ public class ServicesDatabaseTests
     [Fact]
     public void A_place_where_no_database_can_be_made_leaves_it_closed_and_every_call_fails_quietly()
     {
-        string dir = ServicesBed.NewDir();
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         string path = Path.Combine(dir, ServicesDatabase.FileName);
         Directory.CreateDirectory(path);
 
@@ -50,7 +53,8 @@ public class ServicesDatabaseTests
     [Fact]
     public void Every_write_is_on_disk_when_the_call_returns_so_a_kill_right_after_loses_nothing()
     {
-        string path = Path.Combine(ServicesBed.NewDir(), ServicesDatabase.FileName);
+        using var folder = new TempFolder();
+        string path = folder.File(ServicesDatabase.FileName);
         var db = ServicesDatabase.Open(path);
         var player = db.GetOrCreatePlayer("tester").Value;
         db.AddScore(player.Id, "board", 4_000_000_000L, DateTime.UtcNow);
@@ -58,7 +62,8 @@ public class ServicesDatabaseTests
         db.AddRating(player.Id, 4, DateTime.UtcNow);
 
         // the files as a killed process leaves them: copied while the connection is still open, never closed
-        string killed = Path.Combine(ServicesBed.NewDir(), ServicesDatabase.FileName);
+        using var killedFolder = new TempFolder();
+        string killed = killedFolder.File(ServicesDatabase.FileName);
         File.Copy(path, killed);
         if (File.Exists(path + "-wal")) File.Copy(path + "-wal", killed + "-wal");
 
@@ -73,7 +78,8 @@ public class ServicesDatabaseTests
     [Fact]
     public void Top_scores_are_best_first_and_recent_scores_oldest_first()
     {
-        string path = Path.Combine(ServicesBed.NewDir(), ServicesDatabase.FileName);
+        using var folder = new TempFolder();
+        string path = folder.File(ServicesDatabase.FileName);
         using var db = ServicesDatabase.Open(path);
         var a = db.GetOrCreatePlayer("ann").Value;
         var b = db.GetOrCreatePlayer("bob").Value;

@@ -2,6 +2,7 @@ using ZT.Platform.Input;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.Services.Review;
 using ZT.Platform.Tests.Services.GameServices;
+using ZT.Platform.Tests.Storage;
 
 namespace ZT.Platform.Tests.Services.Review;
 
@@ -20,7 +21,8 @@ public class LocalReviewTests
     [Fact]
     public void A_permit_opens_the_star_dialog_which_keeps_the_rating_and_ends_the_launch()
     {
-        string dir = ServicesBed.NewDir();
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         using (var bed = new ServicesBed(dir))
         {
             var client = bed.Review.CreateClient();
@@ -89,7 +91,8 @@ public class LocalReviewTests
     [Fact]
     public void Without_usable_storage_a_request_fails()
     {
-        string dir = ServicesBed.NewDir();
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         Directory.CreateDirectory(Path.Combine(dir, ServicesDatabase.FileName));
         using var bed = new ServicesBed(dir);
         var request = bed.Review.CreateClient().RequestReviewFlow();
