@@ -24,6 +24,22 @@ public static class Log
         if (_enabled) Write("info", Format(format, args));
     }
 
+    // one to three values without boxing them or making the array while the log is off: these run every frame
+    public static void Message<T0>(string format, T0 arg0)
+    {
+        if (_enabled) Write("info", Format(format, new object[] { arg0 }));
+    }
+
+    public static void Message<T0, T1>(string format, T0 arg0, T1 arg1)
+    {
+        if (_enabled) Write("info", Format(format, new object[] { arg0, arg1 }));
+    }
+
+    public static void Message<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2)
+    {
+        if (_enabled) Write("info", Format(format, new object[] { arg0, arg1, arg2 }));
+    }
+
     public static void Warning(string format, params object[] args)
     {
         if (_enabled) Write("warn", Format(format, args));
