@@ -2,6 +2,7 @@ using System.Reflection;
 using ZT.Desktop.Hosting;
 using ZT.Platform.Hosting;
 using ZT.Platform.Services;
+using ZT.Platform.Storage;
 
 namespace ZT.Desktop;
 
@@ -39,6 +40,16 @@ public static class Program
 
         // the headless host swaps in a temporary folder when none is given; a crash report goes to the asked one
         string dataDirAsked = options.DataDir;
+        if (dataDirAsked != null || !options.Headless)
+        {
+            // a folder that cannot be made is the command line's problem (or the home folder's), not a crash
+            try { DataFolder.Resolve(dataDirAsked); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                Console.Error.WriteLine($"zintrel: cannot use the data folder: {e.Message}");
+                return 2;
+            }
+        }
         try
         {
             if (options.Headless) return RunHeadless(options);
