@@ -77,7 +77,13 @@ public static class Program
     private static int RunHeadless(HostOptions options)
     {
         using var host = HeadlessHost.Start(CreateGame(), options);
-        host.RunToEnd();
+        using var stop = new StopSignal();
+        if (!options.Seconds.HasValue)
+        {
+            string kept = host.RemovesDataDir ? ", removed at exit" : "";
+            Console.Error.WriteLine($"zintrel: headless without --seconds: running until Ctrl+C (data in {host.Host.DataDir}{kept})");
+        }
+        host.RunToEnd(() => stop.Requested);
         return 0;
     }
 

@@ -43,10 +43,13 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set<Audio.IAudioDevice>(new Audio.RecordingAudioDevice());
         // the command line checked the file already; hosts without one (tests, benchmarks) get stand-in ids
         Runtime.Services.Set(Options.ConfigFile != null ? DeploymentConfig.Load(Options.ConfigFile) : DeploymentConfig.Placeholder);
-        Runtime.Services.Set<IAdsSdk>(HouseAds.For(Runtime, Options));
+        // headless, the stand-in SDKs wait game time, not the wall clock: a run repeats whatever the machine's speed
+        var gameTime = Options.Headless ? new GameTimeSchedule(Runtime) : null;
+        Runtime.Services.Set<IAdsSdk>(HouseAds.For(Runtime, Options, gameTime));
         Runtime.Services.Set<IAnalyticsSdk>(new LocalAnalytics(Path.Combine(DataDir, LocalAnalytics.FileName),
             checkTime: Options.Headless ? TimeSpan.Zero : null));
-        Runtime.Services.Set<IPushSdk>(_push = new LocalPush(DataDir));
+        Runtime.Services.Set<IPushSdk>(_push = new LocalPush(DataDir, ownTimer: gameTime == null));
+        if (gameTime != null) gameTime.Every(_push.PollInterval.TotalSeconds, () => _push.PollInbox());
         Runtime.Services.Set<IClipboard>(new RecordingClipboard());
         Runtime.Services.Set<IShareSheet>(new ShareDialog(Runtime));
         // game services and the review prompt share one SQLite file; a bad file never stops the game

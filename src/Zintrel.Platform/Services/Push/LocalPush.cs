@@ -20,6 +20,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
     private readonly SerialWorker _worker = new("push");
     private readonly TimeSpan _pollInterval;
     private readonly TimeSpan _settleTime;
+    private readonly bool _ownTimer;
     private EventHandler<TokenReceivedEventArgs> _tokenReceived;
     private EventHandler<MessageReceivedEventArgs> _messageReceived;
     private Timer _timer;
@@ -30,13 +31,17 @@ public sealed class LocalPush : IPushSdk, IDisposable
     /// <param name="dataDir">The data folder that holds the token file and the inbox.</param>
     /// <param name="pollInterval">How often the inbox is looked at while a message handler is registered.</param>
     /// <param name="settleTime">A file that cannot be read yet is retried until it is this old (it may be half written).</param>
-    public LocalPush(string dataDir, TimeSpan? pollInterval = null, TimeSpan? settleTime = null)
+    /// <param name="ownTimer">False: no timer of its own; the host calls <see cref="PollInbox"/> every <see cref="PollInterval"/> of its time.</param>
+    public LocalPush(string dataDir, TimeSpan? pollInterval = null, TimeSpan? settleTime = null, bool ownTimer = true)
     {
         TokenPath = Path.Combine(dataDir, TokenFileName);
         InboxDir = Path.Combine(dataDir, InboxFolderName);
         _pollInterval = pollInterval ?? TimeSpan.FromSeconds(1);
         _settleTime = settleTime ?? TimeSpan.FromSeconds(2);
+        _ownTimer = ownTimer;
     }
+
+    public TimeSpan PollInterval => _pollInterval;
 
     public string TokenPath { get; }
     public string InboxDir { get; }
@@ -59,7 +64,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
             lock (_gate)
             {
                 _messageReceived += value;
-                if (_timer == null && !_disposed) _timer = new Timer(_ => PollInbox(), null, _pollInterval, _pollInterval);
+                if (_ownTimer && _timer == null && !_disposed) _timer = new Timer(_ => PollInbox(), null, _pollInterval, _pollInterval);
             }
         }
         remove { lock (_gate) _messageReceived -= value; }
