@@ -1,4 +1,3 @@
-using System.Reflection;
 using ZT.Desktop.Hosting;
 using ZT.Platform.Hosting;
 using ZT.Platform.Services;
@@ -25,7 +24,7 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.Out.WriteLine("zintrel " + VersionText());
+            Console.Out.WriteLine("zintrel " + BuildInfo.Version);
             return 0;
         }
 
@@ -87,12 +86,4 @@ public static class Program
         return 0;
     }
 
-    private static string VersionText()
-    {
-        var assembly = typeof(Program).Assembly;
-        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "0";
-        int plus = version.IndexOf('+');
-        return plus < 0 ? version : version[..plus];
-    }
 }

@@ -12,7 +12,7 @@ namespace ZT.Platform.Hosting;
 /// <summary>Drives one game: data folder, preferences, runtime, trace and frames. Hosts give it time and devices.</summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly StreamWriter _logFile;
+    private readonly LogFile _logFile;
     private readonly LocalPush _push;
     private readonly ServicesDatabase _servicesDb;
     private readonly LocalGameServices _gameServices;
@@ -21,12 +21,13 @@ public sealed class GameHost : IDisposable
     {
         Options = options ?? new HostOptions();
         DataDir = DataFolder.Resolve(Options.DataDir);
-        _logFile = OpenLog(Path.Combine(DataDir, "zintrel.log"));
+        var limits = Options.Limits ?? DataLimits.Default;
+        _logFile = new LogFile(DataDir, limits.LogFileBytes, limits.LogFiles, BuildInfo.Describe(DataDir));
+        Log.DeviceLines = Options.Debug;
         Log.SetSink(line =>
         {
             Console.Error.WriteLine(line);
-            if (_logFile == null) return;
-            lock (_logFile) { _logFile.WriteLine(line); _logFile.Flush(); }
+            _logFile.Write(line);
         });
 
         var prefs = new PreferencesStore(Path.Combine(DataDir, "prefs.json"), m => Log.Runtime("{0}", m));
@@ -47,8 +48,8 @@ public sealed class GameHost : IDisposable
         var gameTime = Options.Headless ? new GameTimeSchedule(Runtime) : null;
         Runtime.Services.Set<IAdsSdk>(HouseAds.For(Runtime, Options, gameTime));
         Runtime.Services.Set<IAnalyticsSdk>(new LocalAnalytics(Path.Combine(DataDir, LocalAnalytics.FileName),
-            checkTime: Options.Headless ? TimeSpan.Zero : null));
-        Runtime.Services.Set<IPushSdk>(_push = new LocalPush(DataDir, ownTimer: gameTime == null));
+            checkTime: Options.Headless ? TimeSpan.Zero : null, fileBytes: limits.AnalyticsFileBytes, files: limits.AnalyticsFiles));
+        Runtime.Services.Set<IPushSdk>(_push = new LocalPush(DataDir, ownTimer: gameTime == null, readKept: limits.ReadMessages));
         if (gameTime != null) gameTime.Every(_push.PollInterval.TotalSeconds, () => _push.PollInbox());
         Runtime.Services.Set<IClipboard>(new RecordingClipboard());
         Runtime.Services.Set<IShareSheet>(new ShareDialog(Runtime));
@@ -86,13 +87,6 @@ public sealed class GameHost : IDisposable
     /// <summary>Lets a host record its own trace (tests keep the lines in memory).</summary>
     public void UseTrace(EventTrace trace) => EventTrace.Active = Trace = trace;
 
-    private static StreamWriter OpenLog(string path)
-    {
-        try { return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)); }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
-
     public void Dispose()
     {
         _push.Dispose();
@@ -101,6 +95,7 @@ public sealed class GameHost : IDisposable
         Trace?.Dispose();
         if (EventTrace.Active == Trace) EventTrace.Active = null;
         Log.SetSink(static line => Console.Error.WriteLine(line));
-        _logFile?.Dispose();
+        Log.DeviceLines = false;
+        _logFile.Dispose();
     }
 }

@@ -21,6 +21,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
     private readonly TimeSpan _pollInterval;
     private readonly TimeSpan _settleTime;
     private readonly bool _ownTimer;
+    private readonly int _readKept;
     private EventHandler<TokenReceivedEventArgs> _tokenReceived;
     private EventHandler<MessageReceivedEventArgs> _messageReceived;
     private Timer _timer;
@@ -32,8 +33,10 @@ public sealed class LocalPush : IPushSdk, IDisposable
     /// <param name="pollInterval">How often the inbox is looked at while a message handler is registered.</param>
     /// <param name="settleTime">A file that cannot be read yet is retried until it is this old (it may be half written).</param>
     /// <param name="ownTimer">False: no timer of its own; the host calls <see cref="PollInbox"/> every <see cref="PollInterval"/> of its time.</param>
-    public LocalPush(string dataDir, TimeSpan? pollInterval = null, TimeSpan? settleTime = null, bool ownTimer = true)
+    /// <param name="readKept">Delivered messages kept in inbox/read, the newest; older ones are deleted.</param>
+    public LocalPush(string dataDir, TimeSpan? pollInterval = null, TimeSpan? settleTime = null, bool ownTimer = true, int readKept = 100)
     {
+        _readKept = Math.Max(0, readKept);
         TokenPath = Path.Combine(dataDir, TokenFileName);
         InboxDir = Path.Combine(dataDir, InboxFolderName);
         _pollInterval = pollInterval ?? TimeSpan.FromSeconds(1);
@@ -100,6 +103,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
                     continue;
                 }
                 if (MoveInto(file, "read") == null) _stuck.Add(file);
+                else KeepNewestRead();
                 var handlers = _messageReceived;
                 _worker.Post(() => handlers?.Invoke(this, new MessageReceivedEventArgs(message)));
                 delivered++;
@@ -189,6 +193,8 @@ public sealed class LocalPush : IPushSdk, IDisposable
             for (int i = 1; File.Exists(target); i++)
                 target = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(file)}-{i}{Path.GetExtension(file)}");
             File.Move(file, target);
+            // delivered now: inbox/read keeps the newest by this time
+            if (folder == "read") File.SetLastWriteTimeUtc(target, DateTime.UtcNow);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -196,6 +202,27 @@ public sealed class LocalPush : IPushSdk, IDisposable
             // the caller remembers it, so it is neither delivered nor reported twice
             Log.Runtime("push: cannot move {0}: {1}", file, e.Message);
             return null;
+        }
+    }
+
+    /// <summary>inbox/read keeps only the newest delivered messages: a file's time there is when it was delivered.</summary>
+    private void KeepNewestRead()
+    {
+        try
+        {
+            var read = new DirectoryInfo(System.IO.Path.Combine(InboxDir, "read")).GetFiles();
+            if (read.Length <= _readKept) return;
+            // delivered in name order within one look, so the name breaks a tie of times
+            Array.Sort(read, static (a, b) =>
+            {
+                int byTime = a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc);
+                return byTime != 0 ? byTime : string.CompareOrdinal(a.Name, b.Name);
+            });
+            for (int i = 0; i < read.Length - _readKept; i++) read[i].Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Runtime("push: cannot tidy {0}: {1}", System.IO.Path.Combine(InboxDir, "read"), e.Message);
         }
     }
 
