@@ -37,6 +37,12 @@ public static class Program
             return 2;
         }
 
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+
         // the headless host swaps in a temporary folder when none is given; a crash report goes to the asked one
         string dataDirAsked = options.DataDir;
         if (dataDirAsked != null || !options.Headless)
@@ -51,13 +57,7 @@ public static class Program
         }
         try
         {
-            if (options.Headless) return RunHeadless(options);
-            if (!DisplayCheck.HasDisplay())
-            {
-                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-                return 2;
-            }
-            return DesktopHost.Run(CreateGame(), options);
+            return options.Headless ? RunHeadless(options) : DesktopHost.Run(CreateGame(), options);
         }
         catch (WindowUnavailableException e)
         {
