@@ -193,8 +193,12 @@ public sealed class LocalPush : IPushSdk, IDisposable
             for (int i = 1; File.Exists(target); i++)
                 target = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(file)}-{i}{Path.GetExtension(file)}");
             File.Move(file, target);
-            // delivered now: inbox/read keeps the newest by this time
-            if (folder == "read") File.SetLastWriteTimeUtc(target, DateTime.UtcNow);
+            // delivered now: inbox/read keeps the newest by this time (a file left with its own time only sorts older)
+            if (folder == "read")
+            {
+                try { File.SetLastWriteTimeUtc(target, DateTime.UtcNow); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -210,7 +214,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
     {
         try
         {
-            var read = new DirectoryInfo(System.IO.Path.Combine(InboxDir, "read")).GetFiles();
+            var read = new DirectoryInfo(Path.Combine(InboxDir, "read")).GetFiles();
             if (read.Length <= _readKept) return;
             // delivered in name order within one look, so the name breaks a tie of times
             Array.Sort(read, static (a, b) =>
@@ -222,7 +226,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Runtime("push: cannot tidy {0}: {1}", System.IO.Path.Combine(InboxDir, "read"), e.Message);
+            Log.Runtime("push: cannot tidy {0}: {1}", Path.Combine(InboxDir, "read"), e.Message);
         }
     }
 
