@@ -134,6 +134,9 @@ public sealed class HostOptions
         /// <summary>What the parser found wrong, in our words: unknown words, options given twice or without their value.</summary>
         public void Check(ParseResult result, List<string> problems)
         {
+            // a leading [word] is a directive to the parser, which it would drop without a word
+            foreach (var token in result.Tokens)
+                if (token.Type == TokenType.Directive) problems.Add($"unexpected argument \"{token.Value}\"");
             foreach (string token in result.UnmatchedTokens)
                 problems.Add(token.StartsWith('-') ? $"unknown option \"{token}\"" : $"unexpected argument \"{token}\"");
             foreach (var option in All)

@@ -131,6 +131,7 @@ public class HostOptionsTests
     [InlineData("--screenshot {dir}", "--screenshot {dir} is a folder, not a file")]
     [InlineData("--bogus", "unknown option \"--bogus\"")]
     [InlineData("play", "unexpected argument \"play\"")]
+    [InlineData("[diagram] --headless", "unexpected argument \"[diagram]\"")]
     [InlineData("--seconds", "--seconds needs a value")]
     public void A_refused_command_line_names_the_real_problem(string commandLine, string expected)
     {
