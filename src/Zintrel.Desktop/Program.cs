@@ -1,7 +1,7 @@
-using System.Reflection;
 using ZT.Desktop.Hosting;
 using ZT.Platform.Hosting;
 using ZT.Platform.Services;
+using ZT.Platform.Storage;
 
 namespace ZT.Desktop;
 
@@ -24,7 +24,7 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.Out.WriteLine("zintrel " + VersionText());
+            Console.Out.WriteLine("zintrel " + BuildInfo.Version);
             return 0;
         }
 
@@ -37,17 +37,27 @@ public static class Program
             return 2;
         }
 
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+
         // the headless host swaps in a temporary folder when none is given; a crash report goes to the asked one
         string dataDirAsked = options.DataDir;
-        try
+        if (dataDirAsked != null || !options.Headless)
         {
-            if (options.Headless) return RunHeadless(options);
-            if (!DisplayCheck.HasDisplay())
+            // a folder that cannot be made is the command line's problem (or the home folder's), not a crash
+            try { DataFolder.Resolve(dataDirAsked); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+                Console.Error.WriteLine($"zintrel: cannot use the data folder: {e.Message}");
                 return 2;
             }
-            return DesktopHost.Run(CreateGame(), options);
+        }
+        try
+        {
+            return options.Headless ? RunHeadless(options) : DesktopHost.Run(CreateGame(), options);
         }
         catch (WindowUnavailableException e)
         {
@@ -66,16 +76,14 @@ public static class Program
     private static int RunHeadless(HostOptions options)
     {
         using var host = HeadlessHost.Start(CreateGame(), options);
-        host.RunToEnd();
+        using var stop = new StopSignal();
+        if (!options.Seconds.HasValue)
+        {
+            string kept = host.RemovesDataDir ? ", removed at exit" : "";
+            Console.Error.WriteLine($"zintrel: headless without --seconds: running until Ctrl+C (data in {host.Host.DataDir}{kept})");
+        }
+        host.RunToEnd(() => stop.Requested);
         return 0;
     }
 
-    private static string VersionText()
-    {
-        var assembly = typeof(Program).Assembly;
-        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "0";
-        int plus = version.IndexOf('+');
-        return plus < 0 ? version : version[..plus];
-    }
 }

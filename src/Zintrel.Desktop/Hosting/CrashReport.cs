@@ -1,3 +1,5 @@
+using ZT.Platform.Hosting;
+using ZT.Platform.Services;
 using ZT.Platform.Storage;
 
 namespace ZT.Desktop.Hosting;
@@ -17,9 +19,12 @@ internal static class CrashReport
     {
         try
         {
-            string path = Path.Combine(DataFolder.Resolve(dataDirOption), "zintrel.log");
-            File.AppendAllText(path, $"[crash] {DateTime.Now:yyyy-MM-dd HH:mm:ss} {error}{Environment.NewLine}");
-            return path;
+            // the same rolled files as the game's own log, with their limits; the game's writer is closed by now
+            string dataDir = DataFolder.Resolve(dataDirOption);
+            var limits = DataLimits.Default;
+            using var log = new LogFile(dataDir, limits.LogFileBytes, limits.LogFiles, BuildInfo.Describe(dataDir));
+            log.Write($"[crash] {error}");
+            return log.CurrentPath;
         }
         // the log is a courtesy: a crash report must never raise a second error
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

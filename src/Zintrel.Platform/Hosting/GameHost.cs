@@ -12,7 +12,7 @@ namespace ZT.Platform.Hosting;
 /// <summary>Drives one game: data folder, preferences, runtime, trace and frames. Hosts give it time and devices.</summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly StreamWriter _logFile;
+    private readonly LogFile _logFile;
     private readonly LocalPush _push;
     private readonly ServicesDatabase _servicesDb;
     private readonly LocalGameServices _gameServices;
@@ -21,12 +21,13 @@ public sealed class GameHost : IDisposable
     {
         Options = options ?? new HostOptions();
         DataDir = DataFolder.Resolve(Options.DataDir);
-        _logFile = OpenLog(Path.Combine(DataDir, "zintrel.log"));
+        var limits = Options.Limits ?? DataLimits.Default;
+        _logFile = new LogFile(DataDir, limits.LogFileBytes, limits.LogFiles, BuildInfo.Describe(DataDir));
+        Log.DeviceLines = Options.Debug;
         Log.SetSink(line =>
         {
             Console.Error.WriteLine(line);
-            if (_logFile == null) return;
-            lock (_logFile) { _logFile.WriteLine(line); _logFile.Flush(); }
+            _logFile.Write(line);
         });
 
         var prefs = new PreferencesStore(Path.Combine(DataDir, "prefs.json"), m => Log.Runtime("{0}", m));
@@ -48,8 +49,9 @@ public sealed class GameHost : IDisposable
         WorkerClock = Options.Headless ? WorkerClock.For(Runtime) : null;
         Runtime.Services.Set<IAdsSdk>(HouseAds.For(Runtime, Options, WorkerClock));
         Runtime.Services.Set<IAnalyticsSdk>(new LocalAnalytics(Path.Combine(DataDir, LocalAnalytics.FileName),
-            checkTime: Options.Headless ? TimeSpan.Zero : null, clock: WorkerClock));
-        Runtime.Services.Set<IPushSdk>(_push = new LocalPush(DataDir, clock: WorkerClock));
+            checkTime: Options.Headless ? TimeSpan.Zero : null, clock: WorkerClock,
+            fileBytes: limits.AnalyticsFileBytes, files: limits.AnalyticsFiles));
+        Runtime.Services.Set<IPushSdk>(_push = new LocalPush(DataDir, clock: WorkerClock, readKept: limits.ReadMessages));
         Runtime.Services.Set<IClipboard>(new RecordingClipboard());
         Runtime.Services.Set<IShareSheet>(new ShareDialog(Runtime));
         // game services and the review prompt share one SQLite file; a bad file never stops the game
@@ -89,13 +91,6 @@ public sealed class GameHost : IDisposable
     /// <summary>Lets a host record its own trace (tests keep the lines in memory).</summary>
     public void UseTrace(EventTrace trace) => EventTrace.Active = Trace = trace;
 
-    private static StreamWriter OpenLog(string path)
-    {
-        try { return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)); }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
-
     public void Dispose()
     {
         _push.Dispose();
@@ -104,6 +99,7 @@ public sealed class GameHost : IDisposable
         Trace?.Dispose();
         if (EventTrace.Active == Trace) EventTrace.Active = null;
         Log.SetSink(static line => Console.Error.WriteLine(line));
-        _logFile?.Dispose();
+        Log.DeviceLines = false;
+        _logFile.Dispose();
     }
 }

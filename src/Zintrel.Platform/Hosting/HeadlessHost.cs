@@ -68,11 +68,14 @@ public sealed partial class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Runs until --seconds is used up or the game quits (the --headless command line).</summary>
-    public void RunToEnd()
+    /// <summary>Runs until --seconds is used up, the game quits or <paramref name="stop"/> says so (the --headless command line).</summary>
+    public void RunToEnd(Func<bool> stop = null)
     {
-        while (!Host.ShouldQuit) Step();
+        while (!Host.ShouldQuit && stop?.Invoke() != true) Step();
     }
+
+    /// <summary>True when no data folder was given: this host made a temporary one and removes it when disposed.</summary>
+    public bool RemovesDataDir => _ownsDataDir;
 
     public T Find<T>() where T : class => Runtime.FindFirst<T>();
 

@@ -3,15 +3,22 @@ using System.Globalization;
 namespace ZT.Platform.Services;
 
 /// <summary>The game's log: numbered-placeholder texts, dropped while the global switch is off.</summary>
-/// <remarks>Runtime diagnostics (<see cref="Runtime"/>) bypass the switch: a player's bug report needs them.</remarks>
+/// <remarks>
+/// Runtime diagnostics (<see cref="Runtime"/>) bypass the switch: a player's bug report needs them. What the
+/// stand-in devices were asked to do (<see cref="Device"/>) is kept only when <see cref="DeviceLines"/> is on (--debug).
+/// </remarks>
 public static class Log
 {
     private static readonly object Gate = new();
     private static volatile bool _enabled = true;
+    private static volatile bool _deviceLines;
     private static Action<string> _sink = static line => Console.Error.WriteLine(line);
 
     /// <summary>The global switch for game log texts.</summary>
     public static bool Enabled { get => _enabled; set => _enabled = value; }
+
+    /// <summary>Whether the stand-in devices' lines ("vibrate 150 ms") are written; hosts turn it on with --debug.</summary>
+    public static bool DeviceLines { get => _deviceLines; set => _deviceLines = value; }
 
     /// <summary>Where lines go (stderr by default; hosts add a file).</summary>
     public static void SetSink(Action<string> sink)
@@ -22,6 +29,22 @@ public static class Log
     public static void Message(string format, params object[] args)
     {
         if (_enabled) Write("info", Format(format, args));
+    }
+
+    // one to three values without boxing them or making the array while the log is off: these run every frame
+    public static void Message<T0>(string format, T0 arg0)
+    {
+        if (_enabled) Write("info", Format(format, new object[] { arg0 }));
+    }
+
+    public static void Message<T0, T1>(string format, T0 arg0, T1 arg1)
+    {
+        if (_enabled) Write("info", Format(format, new object[] { arg0, arg1 }));
+    }
+
+    public static void Message<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2)
+    {
+        if (_enabled) Write("info", Format(format, new object[] { arg0, arg1, arg2 }));
     }
 
     public static void Warning(string format, params object[] args)
@@ -36,6 +59,12 @@ public static class Log
 
     /// <summary>A runtime diagnostic (file moved aside, device missing): always written.</summary>
     public static void Runtime(string format, params object[] args) => Write("runtime", Format(format, args));
+
+    /// <summary>What a stand-in device was asked to do (a vibration): written only while <see cref="DeviceLines"/> is on.</summary>
+    public static void Device<T0>(string format, T0 arg0)
+    {
+        if (_deviceLines) Write("device", Format(format, new object[] { arg0 }));
+    }
 
     public static string Format(string format, object[] args)
     {

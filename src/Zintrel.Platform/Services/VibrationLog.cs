@@ -10,6 +10,6 @@ public sealed class VibrationLog
     public void Vibrate(long milliseconds)
     {
         lock (_durations) _durations.Add(milliseconds);
-        Log.Runtime("vibrate {0} ms", milliseconds);
+        Log.Device("vibrate {0} ms", milliseconds);
     }
 }

@@ -3,6 +3,7 @@ using ZT.Gameplay.Spawner;
 using ZT.Platform.Objects;
 using ZT.Platform.Services;
 using ZT.Platform.Services.GameServices;
+using ZT.Platform.Tweens;
 
 namespace ZT.Gameplay;
 
@@ -65,12 +66,13 @@ public sealed class AchievementsManager : Component
             var (id, time) = GetSurvivorAchievementDetails(records);
             Log.Message("Current achievement id: {0} | Time: {1}", id, time);
             if (id.Length == 0) return;
-            var call = Tweens.DelayedCall(time, () =>
+            // a value over the whole wait rather than a delayed call: its on-update runs on every frame of the wait
+            var call = Tweens.Value(0f, time, time, static t => Log.Message("{0}", t)).SetEase(Ease.Linear);
+            call.SetOnComplete(() =>
             {
                 Log.Message("Achievement time reached! Triggering achievement completed.");
                 Sdk?.UnlockAchievement(id, static _ => { });
             });
-            call.SetOnUpdate(static t => Log.Message("{0}", t));
             _tweenId = call.Id;
         });
     }

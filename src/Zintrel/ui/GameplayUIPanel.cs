@@ -1,3 +1,5 @@
+using ZT.Analytics;
+using ZT.Common;
 using ZT.Platform.UI;
 using ZT.UI.Common;
 
@@ -22,5 +24,7 @@ public sealed class GameplayUIPanel : PanelBase
         if (pausePanel == null || pausePanel.IsOpen()) return;
         // opening the pause panel is what pauses the run
         PanelStacker.AddPanel(pausePanel);
+        // Esc, P, the gamepad's Start and a lost focus all press this button, so each pause is logged once
+        ManagerFactory.Get<FirebaseManager>()?.LogFirebaseEvent(GlobalConstants.Pause);
     }
 }

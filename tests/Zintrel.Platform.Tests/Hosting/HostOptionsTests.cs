@@ -46,7 +46,9 @@ public class HostOptionsTests
     [InlineData("--help", "Help", "True")]
     [InlineData("-h", "Help", "True")]
     [InlineData("--version", "Version", "True")]
-    [InlineData("--seconds 3 --seconds 5", "Seconds", "5")]                      // the last one wins
+    [InlineData("--seconds=2.5", "Seconds", "2.5")]                              // the POSIX spelling
+    [InlineData("--window=800x600", "WindowWidth", "800")]
+    [InlineData("--seconds 3.4e38", "Seconds", "3.4E+38")]                       // about the largest a float holds
     [InlineData("--headless --seconds 4 --data-dir d --trace t.jsonl", "TraceFile", "t.jsonl")]
     public void A_good_command_line_sets_its_option(string commandLine, string field, string expected)
     {
@@ -97,6 +99,8 @@ public class HostOptionsTests
     [InlineData("--window wide", "--window")]
     [InlineData("--ads none", "--ads")]
     [InlineData("--ads FILL", "--ads")]
+    [InlineData("--seconds 3 --seconds 5", "--seconds")]
+    [InlineData("--headless false", "false")]
     public void A_bad_command_line_is_refused_with_a_reason_naming_it(string commandLine, string named)
     {
         var options = Parse(commandLine, out string error);
@@ -104,6 +108,63 @@ public class HostOptionsTests
         Assert.Null(options);
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.Contains(named, error);
+    }
+
+    [Theory]
+    [InlineData("--seconds 1e39", "--seconds 1e39 is too large: at most 3.4028235E+38 seconds")]
+    [InlineData("--fixed-step 1e40", "--fixed-step 1e40 is too large")]
+    [InlineData("--seconds -1", "--seconds needs a positive number of seconds, not \"-1\"")]
+    [InlineData("--seconds Infinity", "--seconds needs a number of seconds, not \"Infinity\"")]
+    [InlineData("--window 99999x99999", "--window 99999x99999 is too large: at most 16384x16384")]
+    [InlineData("--window 99999999999x720", "--window 99999999999x720 is too large")]
+    [InlineData("--window 319x240", "--window 319x240 is too small: at least 320x240")]
+    [InlineData("--window wide", "--window needs WIDTHxHEIGHT such as 1280x720, not \"wide\"")]
+    [InlineData("--window -1280x720", "--window needs WIDTHxHEIGHT")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number from -2147483648 to 2147483647")]
+    [InlineData("--seconds 3 --seconds 5", "--seconds is given more than once")]
+    [InlineData("--headless --headless", "--headless is given more than once")]
+    [InlineData("--help -h", "--help is given more than once")]
+    [InlineData("--data-dir {file}", "--data-dir {file} is a file, not a folder")]
+    [InlineData("--data-dir {file}/data", "--data-dir {file}/data: {file} is a file, not a folder")]
+    [InlineData("--trace {dir}", "--trace {dir} is a folder, not a file")]
+    [InlineData("--trace {dir}/missing/t.jsonl", "--trace {dir}/missing/t.jsonl: the folder {dir}/missing does not exist")]
+    [InlineData("--screenshot {dir}", "--screenshot {dir} is a folder, not a file")]
+    [InlineData("--bogus", "unknown option \"--bogus\"")]
+    [InlineData("play", "unexpected argument \"play\"")]
+    [InlineData("[diagram] --headless", "unexpected argument \"[diagram]\"")]
+    [InlineData("--seconds", "--seconds needs a value")]
+    public void A_refused_command_line_names_the_real_problem(string commandLine, string expected)
+    {
+        using var folder = new ZT.Platform.Tests.Storage.TempFolder();
+        string file = folder.File("plain.txt");
+        File.WriteAllText(file, "");
+        string Fill(string text) => text.Replace("{file}", file).Replace("{dir}", folder.Path);
+
+        var options = Parse(Fill(commandLine), out string error);
+
+        Assert.Null(options);
+        Assert.Contains(Fill(expected), error);
+    }
+
+    [Fact]
+    public void The_help_lists_every_option_after_README_s_usage_line()
+    {
+        string root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Zintrel.sln"))) root = Path.GetDirectoryName(root);
+        Assert.NotNull(root);
+        string readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        static string Words(string text) => string.Join(' ', text.Split((char[])null, StringSplitOptions.RemoveEmptyEntries));
+
+        string synopsis = HostOptions.Usage[..HostOptions.Usage.IndexOf("\n\n", StringComparison.Ordinal)];
+        Assert.StartsWith("usage: zintrel ", synopsis);
+        Assert.Contains(Words(synopsis["usage: ".Length..]), Words(readme));
+        var named = synopsis.Split(new[] { ' ', '\n', '[', ']', '|' }, StringSplitOptions.RemoveEmptyEntries)
+            .Where(w => w.StartsWith("--", StringComparison.Ordinal)).Distinct();
+        var described = HostOptions.Usage.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal))
+            .Select(l => l.Trim().Split(' ', ',')[0]).ToList();
+        Assert.Equal(named.Order(StringComparer.Ordinal), described.Order(StringComparer.Ordinal));
+        // README describes each of them too
+        Assert.All(described, o => Assert.Contains("`" + o, readme));
     }
 
     [Fact]

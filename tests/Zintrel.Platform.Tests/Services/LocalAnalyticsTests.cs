@@ -29,6 +29,28 @@ public class LocalAnalyticsTests
         Assert.True(DateTimeOffset.TryParse(events[2].GetProperty("time").GetString(), out _));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Events_past_the_size_go_to_a_fresh_file_and_only_the_newest_files_are_kept(int files)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(LocalAnalytics.FileName);
+        var sdk = new LocalAnalytics(path, fileBytes: 300, files: files);
+
+        for (int i = 0; i < 40; i++) sdk.LogEvent("e" + i.ToString("00"));
+
+        var expected = new[] { LocalAnalytics.FileName }.Concat(Enumerable.Range(1, files - 1).Select(n => LocalAnalytics.FileName + "." + n));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), dir.Names());
+        // oldest file first: whole lines, one run of the latest events ending with the last one
+        var names = Enumerable.Range(1, files - 1).Reverse().Select(n => path + "." + n).Append(path)
+            .SelectMany(f => { Assert.InRange(new FileInfo(f).Length, 1, 300); return File.ReadAllLines(f); })
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
+        Assert.Equal("e39", names[^1]);
+        Assert.Equal(Enumerable.Range(40 - names.Count, names.Count).Select(i => "e" + i.ToString("00")), names);
+    }
+
     [Fact]
     public void A_new_file_starts_with_the_first_event_and_no_byte_order_mark()
     {

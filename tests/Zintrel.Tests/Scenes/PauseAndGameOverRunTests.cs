@@ -77,6 +77,43 @@ public class PauseAndGameOverRunTests
         Assert.True(Moves(run));
     }
 
+    private static int AnalyticsCount(GameplayRun run, string name)
+    {
+        string file = Path.Combine(run.Game.Host.DataDir, "analytics.jsonl");
+        if (!File.Exists(file)) return 0;
+        return File.ReadAllLines(file).Count(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString() == name);
+    }
+
+    [Theory]
+    [InlineData(PauseWay.Button)]
+    [InlineData(PauseWay.Escape)]
+    [InlineData(PauseWay.P)]
+    [InlineData(PauseWay.PadStart)]
+    [InlineData(PauseWay.FocusLost)]
+    public void Every_pause_logs_one_pause_event_and_a_press_while_the_panel_slides_out_logs_none(PauseWay way)
+    {
+        using var run = NewRun();
+        run.StartMoving(new Vector2(0, 1));
+        Assert.Equal(0, AnalyticsCount(run, GlobalConstants.Pause));
+
+        Pause(run, way);
+        Assert.Equal(1, AnalyticsCount(run, GlobalConstants.Pause));
+        run.Game.RunSeconds(1f);
+        Assert.Equal(1, AnalyticsCount(run, GlobalConstants.Pause));
+
+        // resumed and still on its way out: the button does nothing, so nothing is logged
+        Assert.True(run.Game.Click("ResumeButton"));
+        run.Game.Step(2);
+        Assert.True(PausePanel(run).IsOpen());
+        run.Game.Find<GameplayUIPanel>().OnClickPause();
+        Assert.True(run.Game.RunUntil(() => !PausePanel(run).IsOpen(), 1f));
+        Assert.Equal(1, AnalyticsCount(run, GlobalConstants.Pause));
+
+        Pause(run, way);
+        Assert.Equal(2, AnalyticsCount(run, GlobalConstants.Pause));
+        Assert.Equal(2, Count(run, "onPause"));
+    }
+
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.P)]

@@ -21,6 +21,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
     private readonly SerialWorker _worker;
     private readonly TimeSpan _pollInterval;
     private readonly TimeSpan _settleTime;
+    private readonly int _readKept;
     private EventHandler<TokenReceivedEventArgs> _tokenReceived;
     private EventHandler<MessageReceivedEventArgs> _messageReceived;
     private bool _polling;
@@ -33,14 +34,18 @@ public sealed class LocalPush : IPushSdk, IDisposable
     /// <param name="pollInterval">How often the inbox is looked at while a message handler is registered.</param>
     /// <param name="settleTime">A file that cannot be read yet is retried until it is this old (it may be half written).</param>
     /// <param name="clock">Paces the SDK's thread: the poll interval is the clock's time.</param>
-    public LocalPush(string dataDir, TimeSpan? pollInterval = null, TimeSpan? settleTime = null, WorkerClock clock = null)
+    /// <param name="readKept">Delivered messages kept in inbox/read, the newest; older ones are deleted.</param>
+    public LocalPush(string dataDir, TimeSpan? pollInterval = null, TimeSpan? settleTime = null, WorkerClock clock = null, int readKept = 100)
     {
         _worker = new SerialWorker("push", clock);
+        _readKept = Math.Max(0, readKept);
         TokenPath = Path.Combine(dataDir, TokenFileName);
         InboxDir = Path.Combine(dataDir, InboxFolderName);
         _pollInterval = pollInterval ?? TimeSpan.FromSeconds(1);
         _settleTime = settleTime ?? TimeSpan.FromSeconds(2);
     }
+
+    public TimeSpan PollInterval => _pollInterval;
 
     public string TokenPath { get; }
     public string InboxDir { get; }
@@ -111,6 +116,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
                     continue;
                 }
                 if (MoveInto(file, "read") == null) _stuck.Add(file);
+                else KeepNewestRead();
                 var handlers = _messageReceived;
                 _worker.Post(() => handlers?.Invoke(this, new MessageReceivedEventArgs(message)));
                 delivered++;
@@ -198,6 +204,12 @@ public sealed class LocalPush : IPushSdk, IDisposable
             for (int i = 1; File.Exists(target); i++)
                 target = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(file)}-{i}{Path.GetExtension(file)}");
             File.Move(file, target);
+            // delivered now: inbox/read keeps the newest by this time (a file left with its own time only sorts older)
+            if (folder == "read")
+            {
+                try { File.SetLastWriteTimeUtc(target, DateTime.UtcNow); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -205,6 +217,27 @@ public sealed class LocalPush : IPushSdk, IDisposable
             // the caller remembers it, so it is neither delivered nor reported twice
             Log.Runtime("push: cannot move {0}: {1}", file, e.Message);
             return null;
+        }
+    }
+
+    /// <summary>inbox/read keeps only the newest delivered messages: a file's time there is when it was delivered.</summary>
+    private void KeepNewestRead()
+    {
+        try
+        {
+            var read = new DirectoryInfo(Path.Combine(InboxDir, "read")).GetFiles();
+            if (read.Length <= _readKept) return;
+            // delivered in name order within one look, so the name breaks a tie of times
+            Array.Sort(read, static (a, b) =>
+            {
+                int byTime = a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc);
+                return byTime != 0 ? byTime : string.CompareOrdinal(a.Name, b.Name);
+            });
+            for (int i = 0; i < read.Length - _readKept; i++) read[i].Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Runtime("push: cannot tidy {0}: {1}", Path.Combine(InboxDir, "read"), e.Message);
         }
     }
 
