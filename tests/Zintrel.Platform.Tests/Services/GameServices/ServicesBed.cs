@@ -17,13 +17,14 @@ internal sealed class ServicesBed : IDisposable
     public readonly LocalReviewService Review;
 
     /// <param name="storageThread">Writes on the services' own thread, as in a window, instead of in the caller's frame.</param>
-    public ServicesBed(string dir = null, bool storageThread = false)
+    /// <param name="user">The OS user's name the profile is made for.</param>
+    public ServicesBed(string dir = null, bool storageThread = false, string user = User)
     {
         Dir = dir ?? NewDir();
         Services = storageThread
-            ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), User, ownsDb: true, storageThread: true)
-            : LocalGameServices.Open(Bed.Runtime, Dir, User);
-        Review = LocalReviewService.Open(Bed.Runtime, Dir, User);
+            ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), user, ownsDb: true, storageThread: true)
+            : LocalGameServices.Open(Bed.Runtime, Dir, user);
+        Review = LocalReviewService.Open(Bed.Runtime, Dir, user);
     }
 
     public static string NewDir()
