@@ -18,6 +18,8 @@ internal static class CrashReport
         try
         {
             string path = Path.Combine(DataFolder.Resolve(dataDirOption), "zintrel.log");
+            // never through a link out of the data folder, nor into a pipe that nobody reads
+            if (!DataFile.TryMakePlain(path, out _)) return null;
             File.AppendAllText(path, $"[crash] {DateTime.Now:yyyy-MM-dd HH:mm:ss} {error}{Environment.NewLine}");
             return path;
         }

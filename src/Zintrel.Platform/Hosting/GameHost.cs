@@ -21,13 +21,17 @@ public sealed class GameHost : IDisposable
     {
         Options = options ?? new HostOptions();
         DataDir = DataFolder.Resolve(Options.DataDir);
-        _logFile = OpenLog(Path.Combine(DataDir, "zintrel.log"));
+        string logPath = Path.Combine(DataDir, "zintrel.log");
+        // never append through a link out of the data folder, nor wait on a pipe put in the log's place
+        bool logUsable = DataFile.TryMakePlain(logPath, out string logNote);
+        _logFile = logUsable ? OpenLog(logPath) : null;
         Log.SetSink(line =>
         {
             Console.Error.WriteLine(line);
             if (_logFile == null) return;
             lock (_logFile) { _logFile.WriteLine(line); _logFile.Flush(); }
         });
+        if (logNote != null) Log.Runtime("{0} {1}", OutsideText.Clip(logPath), OutsideText.Clip(logNote));
 
         var prefs = new PreferencesStore(Path.Combine(DataDir, "prefs.json"), m => Log.Runtime("{0}", m));
         Runtime = new GameRuntime(prefs);
