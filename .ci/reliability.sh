@@ -46,5 +46,38 @@ for body in '' '{ "ads": { "banner": ' 'not json at all' '[1, 2]' '{"ads": {"ban
   fi
 done
 
+# identifiers not of the forms the consoles issue: the same one line, naming the key
+shipped=src/Zintrel.Desktop/zintrel.json
+for swap in 's#CgkIzintrelLB00001#CgkIzintrel\\u001b[2JLB#' 's#CgkIzintrelLB00001#CgkIz#' \
+            's#7351046928113520/2684910537#7351046928113521/2684910537#' 's#CgkIzintrelAF00002#CgkIzintrelAF00001#'; do
+  sed "$swap" "$shipped" >"$work/config/zintrel.json"
+  set +e
+  dotnet "$game" --headless --seconds 1 --data-dir "$work/config/data" --config "$work/config/zintrel.json" >"$work/config/out" 2>"$work/config/err"
+  code=$?
+  set -e
+  if [ "$code" -eq 2 ] && [ "$(wc -l <"$work/config/err")" -eq 1 ] && grep -q "zintrel.json" "$work/config/err" \
+     && ! grep -q $'\e' "$work/config/err" && [ ! -e "$work/config/data" ]; then
+    echo "config: ok   $swap -> $(cat "$work/config/err")"
+  else
+    echo "config: FAIL $swap exited $code:"; cat -v "$work/config/err"; failed=1
+  fi
+done
+
+# a folder or a named pipe where the file should be: one line, exit 2, and no wait for a writer that never comes
+mkdir -p "$work/config/folder.json"
+mkfifo "$work/config/pipe.json"
+for name in folder.json pipe.json; do
+  set +e
+  timeout 60 dotnet "$game" --headless --seconds 1 --data-dir "$work/config/data" --config "$work/config/$name" >"$work/config/out" 2>"$work/config/err"
+  code=$?
+  set -e
+  if [ "$code" -eq 2 ] && [ "$(wc -l <"$work/config/err")" -eq 1 ] && grep -q "$name\": is a .*, not a file" "$work/config/err" \
+     && [ ! -e "$work/config/data" ]; then
+    echo "config: ok   $name -> $(cat "$work/config/err")"
+  else
+    echo "config: FAIL $name exited $code:"; cat -v "$work/config/err"; failed=1
+  fi
+done
+
 dotnet "$harness" run "$game" "$work" "$rounds" "$seed" || failed=1
 exit "$failed"

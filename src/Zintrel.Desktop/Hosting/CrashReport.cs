@@ -21,6 +21,8 @@ internal static class CrashReport
         {
             // the same rolled files as the game's own log, with their limits; the game's writer is closed by now
             string dataDir = DataFolder.Resolve(dataDirOption);
+            // never through a link out of the data folder, nor into a pipe that nobody reads
+            if (!DataFile.TryMakePlain(Path.Combine(dataDir, "zintrel.log"), out _)) return null;
             var limits = DataLimits.Default;
             using var log = new LogFile(dataDir, limits.LogFileBytes, limits.LogFiles, BuildInfo.Describe(dataDir));
             log.Write($"[crash] {error}");

@@ -22,13 +22,17 @@ public sealed class GameHost : IDisposable
         Options = options ?? new HostOptions();
         DataDir = DataFolder.Resolve(Options.DataDir);
         var limits = Options.Limits ?? DataLimits.Default;
-        _logFile = new LogFile(DataDir, limits.LogFileBytes, limits.LogFiles, BuildInfo.Describe(DataDir));
+        string logPath = Path.Combine(DataDir, "zintrel.log");
+        // never append through a link out of the data folder, nor wait on a pipe put in the log's place
+        bool logUsable = DataFile.TryMakePlain(logPath, out string logNote);
+        _logFile = logUsable ? new LogFile(DataDir, limits.LogFileBytes, limits.LogFiles, BuildInfo.Describe(DataDir)) : null;
         Log.DeviceLines = Options.Debug;
         Log.SetSink(line =>
         {
             Console.Error.WriteLine(line);
-            _logFile.Write(line);
+            _logFile?.Write(line);
         });
+        if (logNote != null) Log.Runtime("{0} {1}", OutsideText.Clip(logPath), OutsideText.Clip(logNote));
 
         var prefs = new PreferencesStore(Path.Combine(DataDir, "prefs.json"), m => Log.Runtime("{0}", m));
         Runtime = new GameRuntime(prefs);
@@ -100,6 +104,6 @@ public sealed class GameHost : IDisposable
         if (EventTrace.Active == Trace) EventTrace.Active = null;
         Log.SetSink(static line => Console.Error.WriteLine(line));
         Log.DeviceLines = false;
-        _logFile.Dispose();
+        _logFile?.Dispose();
     }
 }

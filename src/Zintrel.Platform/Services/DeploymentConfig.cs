@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using ZT.Platform.Storage;
 
 namespace ZT.Platform.Services;
 
@@ -46,6 +47,10 @@ public sealed partial class DeploymentConfig
     public static DeploymentConfig Load(string path)
     {
         string full = Path.GetFullPath(path);
+        // a pipe would wait for a writer and a device might never end; a link is read where it leads
+        var kind = DataFile.KindOf(full, followLinks: true);
+        if (kind is EntryKind.Folder or EntryKind.Pipe or EntryKind.Socket or EntryKind.Device)
+            throw new DeploymentConfigException(full, $"is {DataFile.Describe(full, kind)}, not a file");
         string text;
         try { text = System.IO.File.ReadAllText(full); }
         catch (FileNotFoundException) { throw new DeploymentConfigException(full, "not found"); }
@@ -73,22 +78,40 @@ public sealed partial class DeploymentConfig
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new DeploymentConfigException(file, "the top level must be a JSON object");
             var reader = new Reader(root, file);
-            return new DeploymentConfig
+            var config = new DeploymentConfig
             {
-                BannerAdUnitId = reader.AdUnit("ads", "banner"),
-                InterstitialAdUnitId = reader.AdUnit("ads", "interstitial"),
-                RewardedAdUnitId = reader.AdUnit("ads", "rewarded"),
-                LeaderboardId = reader.Id("gameServices", "leaderboard"),
-                FoodFirstAchievementId = reader.Id("gameServices", "achievements", "food", "first"),
-                FoodSecondAchievementId = reader.Id("gameServices", "achievements", "food", "second"),
-                FoodThirdAchievementId = reader.Id("gameServices", "achievements", "food", "third"),
-                SurvivorBeginnerAchievementId = reader.Id("gameServices", "achievements", "survivor", "beginner"),
-                SurvivorIntermediateAchievementId = reader.Id("gameServices", "achievements", "survivor", "intermediate"),
-                SurvivorNinjaAchievementId = reader.Id("gameServices", "achievements", "survivor", "ninja"),
+                BannerAdUnitId = reader.AdUnit(Banner),
+                InterstitialAdUnitId = reader.AdUnit(Interstitial),
+                RewardedAdUnitId = reader.AdUnit(Rewarded),
+                LeaderboardId = reader.Id(Leaderboard),
+                FoodFirstAchievementId = reader.Id(FoodFirst),
+                FoodSecondAchievementId = reader.Id(FoodSecond),
+                FoodThirdAchievementId = reader.Id(FoodThird),
+                SurvivorBeginnerAchievementId = reader.Id(SurvivorBeginner),
+                SurvivorIntermediateAchievementId = reader.Id(SurvivorIntermediate),
+                SurvivorNinjaAchievementId = reader.Id(SurvivorNinja),
                 ShareLink = reader.Link("shareLink"),
             };
+            // the three units are one app's, issued to one publisher account, one unit per kind of ad
+            reader.SamePublisher(Banner, config.BannerAdUnitId, Interstitial, config.InterstitialAdUnitId);
+            reader.SamePublisher(Banner, config.BannerAdUnitId, Rewarded, config.RewardedAdUnitId);
+            reader.Distinct((Banner, config.BannerAdUnitId), (Interstitial, config.InterstitialAdUnitId), (Rewarded, config.RewardedAdUnitId));
+            // the console gives every leaderboard and achievement an id of its own
+            reader.Distinct((Leaderboard, config.LeaderboardId),
+                (FoodFirst, config.FoodFirstAchievementId), (FoodSecond, config.FoodSecondAchievementId), (FoodThird, config.FoodThirdAchievementId),
+                (SurvivorBeginner, config.SurvivorBeginnerAchievementId), (SurvivorIntermediate, config.SurvivorIntermediateAchievementId),
+                (SurvivorNinja, config.SurvivorNinjaAchievementId));
+            return config;
         }
     }
+
+    private static readonly string[] Banner = ["ads", "banner"], Interstitial = ["ads", "interstitial"], Rewarded = ["ads", "rewarded"];
+    private static readonly string[] Leaderboard = ["gameServices", "leaderboard"];
+    private static readonly string[] FoodFirst = ["gameServices", "achievements", "food", "first"],
+        FoodSecond = ["gameServices", "achievements", "food", "second"], FoodThird = ["gameServices", "achievements", "food", "third"];
+    private static readonly string[] SurvivorBeginner = ["gameServices", "achievements", "survivor", "beginner"],
+        SurvivorIntermediate = ["gameServices", "achievements", "survivor", "intermediate"],
+        SurvivorNinja = ["gameServices", "achievements", "survivor", "ninja"];
 
     // System.Text.Json appends its own position; ours is already in front in the player's terms
     private static string WithoutPosition(string message)
@@ -97,8 +120,13 @@ public sealed partial class DeploymentConfig
         return at < 0 ? message : message[..at];
     }
 
-    [GeneratedRegex(@"^ca-app-pub-\d{16}/\d{10}$")]
+    // ASCII digits only (\d takes any script's), and \z: $ would let a line break through at the end
+    [GeneratedRegex(@"\Aca-app-pub-[0-9]{16}/[0-9]{10}\z")]
     private static partial Regex AdUnitPattern();
+
+    // the game-services console's ids: 18 characters of URL-safe base64
+    [GeneratedRegex(@"\A[A-Za-z0-9_-]{18}\z")]
+    private static partial Regex GameServicesIdPattern();
 
     /// <summary>Walks dotted paths of the document and turns each wrong value into one clear error.</summary>
     private readonly struct Reader
@@ -120,7 +148,24 @@ public sealed partial class DeploymentConfig
         {
             string value = Text(path);
             if (value.Any(char.IsWhiteSpace)) throw Fail(path, $"is \"{Clip(value)}\"; an identifier has no spaces");
+            if (!GameServicesIdPattern().IsMatch(value))
+                throw Fail(path, $"is \"{Clip(value)}\", not a game-services id (18 letters, digits, '-' or '_')");
             return value;
+        }
+
+        public void SamePublisher(string[] firstPath, string first, string[] path, string value)
+        {
+            string publisher = first[..first.IndexOf('/')];
+            if (!value.StartsWith(publisher + "/", StringComparison.Ordinal))
+                throw Fail(path, $"is \"{Clip(value)}\", from another publisher than \"{string.Join('.', firstPath)}\" ({publisher})");
+        }
+
+        public void Distinct(params (string[] path, string value)[] ids)
+        {
+            for (int i = 1; i < ids.Length; i++)
+                for (int j = 0; j < i; j++)
+                    if (ids[i].value == ids[j].value)
+                        throw Fail(ids[i].path, $"is \"{Clip(ids[i].value)}\", the same id as \"{string.Join('.', ids[j].path)}\"");
         }
 
         public string Link(params string[] path)
@@ -128,6 +173,8 @@ public sealed partial class DeploymentConfig
             string value = Text(path);
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
                 throw Fail(path, $"is \"{Clip(value)}\", not an http(s) link");
+            // the link is shown in the share dialog: nothing in it may turn the text around or break the line
+            if (!OutsideText.IsPrintable(value)) throw Fail(path, $"is \"{Clip(value)}\", which holds control characters");
             return value;
         }
 
@@ -146,7 +193,7 @@ public sealed partial class DeploymentConfig
         }
 
         // the error is one line on a terminal: a pasted-in page of text must not become a page of error
-        private static string Clip(string value) => value.Length <= 80 ? value : value[..80] + "...";
+        private static string Clip(string value) => OutsideText.Clip(value, 80);
 
         private DeploymentConfigException Fail(string[] path, string problem) =>
             new(_file, $"\"{string.Join('.', path)}\" {problem}");

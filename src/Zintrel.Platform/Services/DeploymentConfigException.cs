@@ -4,7 +4,7 @@ namespace ZT.Platform.Services;
 public sealed class DeploymentConfigException : Exception
 {
     public DeploymentConfigException(string file, string problem)
-        : base($"config file \"{file}\": {OneLine(problem)}")
+        : base($"config file \"{OutsideText.Clip(file)}\": {OneLine(problem)}")
     {
         File = file;
         Problem = OneLine(problem);
@@ -13,5 +13,6 @@ public sealed class DeploymentConfigException : Exception
     public string File { get; }
     public string Problem { get; }
 
-    private static string OneLine(string text) => (text ?? "").ReplaceLineEndings(" ").Trim();
+    // the values quoted in it are the file's: nothing of them may move the terminal's cursor or start a line
+    private static string OneLine(string text) => OutsideText.Clip((text ?? "").ReplaceLineEndings(" ").Trim(), 300);
 }

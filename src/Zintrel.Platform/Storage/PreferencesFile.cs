@@ -35,6 +35,11 @@ internal sealed class PreferencesFile
     {
         RemoveUnfinishedSave();
 
+        // opening a pipe waits for a writer and a device may never end; a link is read where it leads (saves rename over it)
+        var kind = DataFile.KindOf(_path, followLinks: true);
+        if (kind is EntryKind.Pipe or EntryKind.Socket or EntryKind.Device)
+            return SetAside($"it is {DataFile.Describe(_path, kind)}, not a file");
+
         if (Directory.Exists(_path))
         {
             _blocked = true;

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using ZT.Platform.Services;
 
 namespace ZT.Platform.Storage;
 
@@ -58,10 +59,10 @@ internal static class PreferencesJson
 
                 if (!TryRead(property.Value, out object value, out string why))
                 {
-                    skipped.Add($"'{key}' {why}");
+                    skipped.Add($"'{OutsideText.Clip(key, 80)}' {why}");
                     continue;
                 }
-                if (entries.ContainsKey(key)) skipped.Add($"'{key}' appears more than once; the last value is kept");
+                if (entries.ContainsKey(key)) skipped.Add($"'{OutsideText.Clip(key, 80)}' appears more than once; the last value is kept");
                 entries[key] = value;
             }
             return entries;
@@ -98,5 +99,5 @@ internal static class PreferencesJson
         _ => "nothing",
     };
 
-    private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
+    private static string Clip(string raw) => OutsideText.Clip(raw, 40);
 }

@@ -25,5 +25,5 @@ public sealed class FirebasePushNotification : Component
     private void OnTokenReceived(object sender, TokenReceivedEventArgs token) => Log.Message("Received Registration Token: ");
 
     private void OnMessageReceived(object sender, MessageReceivedEventArgs e) =>
-        Log.Message("Received a new message from: " + e.Message.From);
+        Log.Message("Received a new message from: " + OutsideText.Clip(e.Message.From));
 }

@@ -45,7 +45,8 @@ public sealed class Settings
         prefs.SetString(PreferenceKey, json);
     }
 
-    private static string Clip(string text) => text.Length <= 200 ? text : text[..200] + "...";
+    // the record is the preferences file's: as any text from outside, short and without terminal controls
+    private static string Clip(string text) => OutsideText.Clip(text);
 
     private static Platform.Storage.PreferencesStore Preferences => GameRuntime.Current?.Preferences;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using ZT.Platform.Services;
 
 namespace ZT.Common;
 
@@ -115,7 +116,7 @@ public sealed class SettingsData
         return true;
     }
 
-    private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
+    private static string Clip(string raw) => OutsideText.Clip(raw, 40);
 
     private static bool TryFloat(JsonElement e, out float value)
     {

@@ -14,8 +14,8 @@ public class DeploymentConfigTests
           "gameServices": {
             "leaderboard": "CgkILeaderboard001",
             "achievements": {
-              "food": { "first": "F1", "second": "F2", "third": "F3" },
-              "survivor": { "beginner": "S1", "intermediate": "S2", "ninja": "S3" }
+              "food": { "first": "CgkITestFood000001", "second": "CgkITestFood000002", "third": "CgkITestFood000003" },
+              "survivor": { "beginner": "CgkITestSurv000001", "intermediate": "CgkITestSurv000002", "ninja": "CgkITestSurv000003" }
             }
           },
           "shareLink": "https://example.com/zintrel"
@@ -30,7 +30,8 @@ public class DeploymentConfigTests
         var c = DeploymentConfig.Load(dir.File("zintrel.json"));
         Assert.Equal(
             new[] { "ca-app-pub-1111222233334444/1000000001", "ca-app-pub-1111222233334444/1000000002", "ca-app-pub-1111222233334444/1000000003",
-                    "CgkILeaderboard001", "F1", "F2", "F3", "S1", "S2", "S3", "https://example.com/zintrel" },
+                    "CgkILeaderboard001", "CgkITestFood000001", "CgkITestFood000002", "CgkITestFood000003",
+                    "CgkITestSurv000001", "CgkITestSurv000002", "CgkITestSurv000003", "https://example.com/zintrel" },
             new[] { c.BannerAdUnitId, c.InterstitialAdUnitId, c.RewardedAdUnitId, c.LeaderboardId,
                     c.FoodFirstAchievementId, c.FoodSecondAchievementId, c.FoodThirdAchievementId,
                     c.SurvivorBeginnerAchievementId, c.SurvivorIntermediateAchievementId, c.SurvivorNinjaAchievementId, c.ShareLink });
@@ -68,9 +69,22 @@ public class DeploymentConfigTests
         { Good.Replace("\"ca-app-pub-1111222233334444/1000000003\"", "42"), "\"ads.rewarded\" must be a text, not a number" },
         { Good.Replace("1111222233334444/1000000002", "1111222233334444-1000000002"), "\"ads.interstitial\" is \"ca-app-pub-1111222233334444-1000000002\", not an ad-unit id" },
         { Good.Replace("\"CgkILeaderboard001\"", "\"  \""), "\"gameServices.leaderboard\" is empty" },
-        { Good.Replace("{ \"first\": \"F1\", \"second\": \"F2\", \"third\": \"F3\" }", "[\"F1\"]"), "\"gameServices.achievements.food\" must be a JSON object" },
-        { Good.Replace("\"S3\"", "\"S 3\""), "\"gameServices.achievements.survivor.ninja\" is \"S 3\"; an identifier has no spaces" },
+        { Good.Replace("{ \"first\": \"CgkITestFood000001\", \"second\": \"CgkITestFood000002\", \"third\": \"CgkITestFood000003\" }", "[\"CgkITestFood000001\"]"), "\"gameServices.achievements.food\" must be a JSON object" },
+        { Good.Replace("\"CgkITestSurv000003\"", "\"CgkITestSurv 00003\""), "\"gameServices.achievements.survivor.ninja\" is \"CgkITestSurv 00003\"; an identifier has no spaces" },
         { Good.Replace("https://example.com/zintrel", "example.com/zintrel"), "\"shareLink\" is \"example.com/zintrel\", not an http(s) link" },
+        { Good.Replace("https://example.com/zintrel", "https://example.com/\\u202Eexe.gnp"), "\"shareLink\" is \"https://example.com/\\u202Eexe.gnp\", which holds control characters" },
+        // identifiers hold the form the consoles issue them in
+        { Good.Replace("CgkILeaderboard001", "CgkILeaderboa\\u001b[31m"), "\"gameServices.leaderboard\" is \"CgkILeaderboa\\u001B[31m\", not a game-services id (18 letters, digits, '-' or '_')" },
+        { Good.Replace("CgkILeaderboard001", "CgkIL"), "\"gameServices.leaderboard\" is \"CgkIL\", not a game-services id (18 letters, digits, '-' or '_')" },
+        { Good.Replace("CgkITestFood000002", "CgkITestFood00002é"), "\"gameServices.achievements.food.second\" is \"CgkITestFood00002é\", not a game-services id" },
+        { Good.Replace("1111222233334444/1000000003", "9999222233334444/1000000003"),
+          "\"ads.rewarded\" is \"ca-app-pub-9999222233334444/1000000003\", from another publisher than \"ads.banner\" (ca-app-pub-1111222233334444)" },
+        { Good.Replace("1111222233334444/1000000002", "1111222233334444/1000000001"),
+          "\"ads.interstitial\" is \"ca-app-pub-1111222233334444/1000000001\", the same id as \"ads.banner\"" },
+        { Good.Replace("CgkITestSurv000002", "CgkITestFood000001"),
+          "\"gameServices.achievements.survivor.intermediate\" is \"CgkITestFood000001\", the same id as \"gameServices.achievements.food.first\"" },
+        { Good.Replace("CgkITestFood000003", "CgkILeaderboard001"),
+          "\"gameServices.achievements.food.third\" is \"CgkILeaderboard001\", the same id as \"gameServices.leaderboard\"" },
     };
 
     [Theory, MemberData(nameof(Broken))]
@@ -82,6 +96,38 @@ public class DeploymentConfigTests
         var e = Assert.Throws<DeploymentConfigException>(() => DeploymentConfig.Load(path));
         Assert.StartsWith($"config file \"{path}\": ", e.Message);
         Assert.Contains(problem, e.Message);
-        Assert.DoesNotContain('\n', e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+    }
+
+    [Fact]
+    public void A_folder_in_the_file_s_place_is_named_as_one()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("zintrel.json");
+        Directory.CreateDirectory(path);
+        var e = Assert.Throws<DeploymentConfigException>(() => DeploymentConfig.Load(path));
+        Assert.Equal($"config file \"{path}\": is a folder, not a file", e.Message);
+    }
+
+    [Fact]
+    public void A_named_pipe_in_the_file_s_place_is_refused_without_waiting_for_a_writer()
+    {
+        if (!SpecialFiles.Supported) return;
+        using var dir = new TempFolder();
+        string path = dir.File("zintrel.json");
+        SpecialFiles.MakePipe(path);
+        DeploymentConfigException e = null;
+        SpecialFiles.WithoutHanging(() => e = Assert.Throws<DeploymentConfigException>(() => DeploymentConfig.Load(path)), path);
+        Assert.Equal($"config file \"{path}\": is a named pipe, not a file", e.Message);
+        Assert.True(SpecialFiles.IsPipe(path));
+    }
+
+    [Fact]
+    public void A_file_name_with_control_characters_is_shown_escaped()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("zin\u001b[2Jtrel\n.json");
+        var e = Assert.Throws<DeploymentConfigException>(() => DeploymentConfig.Load(path));
+        Assert.Equal($"config file \"{dir.Path}/zin\\u001B[2Jtrel\\n.json\": not found", e.Message);
     }
 }

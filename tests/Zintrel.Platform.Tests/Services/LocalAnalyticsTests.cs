@@ -89,4 +89,35 @@ public class LocalAnalyticsTests
         sdk.LogEvent("pause");
         Assert.False(File.Exists(dir.File(Path.Combine("missing-folder", "a.jsonl"))));
     }
+
+    [Theory]
+    [InlineData("a link to a file outside")]
+    [InlineData("a named pipe")]
+    public void Events_never_go_through_a_link_or_into_a_pipe_the_file_becomes_a_plain_one_and_it_is_logged_once(string kind)
+    {
+        if (!SpecialFiles.Supported) return;
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        string path = dir.File(LocalAnalytics.FileName);
+        File.WriteAllText(outside.File("theirs.txt"), "their own words\n");
+        if (kind == "a named pipe") SpecialFiles.MakePipe(path);
+        else SpecialFiles.MakeLink(path, outside.File("theirs.txt"));
+        var log = new List<string>();
+        Log.SetSink(line => { lock (log) log.Add(line); });
+        try
+        {
+            var sdk = new LocalAnalytics(path);
+            SpecialFiles.WithoutHanging(() =>
+            {
+                sdk.LogEvent("start_session");
+                sdk.LogEvent("pause");
+            }, path);
+        }
+        finally { Log.SetSink(static line => Console.Error.WriteLine(line)); }
+
+        Assert.Equal("their own words\n", File.ReadAllText(outside.File("theirs.txt")));
+        Assert.True(SpecialFiles.IsRegularFile(path), SpecialFiles.Kind(path));
+        Assert.Equal(new[] { "start_session", "pause" }, File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        Assert.Single(log, l => l.Contains(LocalAnalytics.FileName));
+    }
 }

@@ -133,4 +133,132 @@ public sealed class LocalPushTests : IDisposable
         using var again = new LocalPush(_dir.Path);
         Assert.Equal(first, again.Token);
     }
+
+    private string Inbox(string name) => _dir.File(Path.Combine("inbox", name));
+
+    private string[] LinesAbout(string name) { lock (_log) return _log.Where(l => l.Contains(name)).ToArray(); }
+
+    /// <summary>An odd entry put into the inbox as "a-odd.json"; returns what must stay as it was (a pipe, a link target).</summary>
+    private string PutOdd(string kind, string outside)
+    {
+        string path = Inbox("a-odd.json");
+        switch (kind)
+        {
+            case "a named pipe": SpecialFiles.MakePipe(path); return path;
+            case "a link to an endless device": SpecialFiles.MakeLink(path, "/dev/zero"); return "/dev/zero";
+            case "a link to a message outside":
+                File.WriteAllText(Path.Combine(outside, "elsewhere.json"), """{"from": "elsewhere"}""");
+                SpecialFiles.MakeLink(path, Path.Combine(outside, "elsewhere.json"));
+                return Path.Combine(outside, "elsewhere.json");
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a link to an endless device")]
+    [InlineData("a link to a message outside")]
+    public void Only_plain_files_in_the_inbox_are_read_the_rest_is_left_alone_and_logged_once(string kind)
+    {
+        if (!SpecialFiles.Supported) return;
+        using var outside = new TempFolder();
+        var push = Push();
+        PutOdd(kind, outside.Path);
+        Drop("b-good.json", """{"from": "sender-b"}""");
+
+        SpecialFiles.WithoutHanging(() =>
+        {
+            Assert.Equal(1, push.PollInbox());
+            Assert.Equal(0, push.PollInbox());
+            Assert.Equal(0, push.PollInbox());
+            push.Dispose(); // the quit
+        }, Inbox("a-odd.json"));
+
+        _clock.Settle();
+        Assert.Equal("sender-b", _messages[0].message.From);
+        Assert.NotEqual("missing", SpecialFiles.Kind(Inbox("a-odd.json")));
+        Assert.False(Directory.Exists(_dir.File(Path.Combine("inbox", "bad"))));
+        Assert.Equal(new[] { "b-good.json" }, Directory.GetFiles(_dir.File(Path.Combine("inbox", "read"))).Select(Path.GetFileName));
+        if (kind.Contains("outside")) Assert.Equal(new[] { "elsewhere.json" }, outside.Names());
+        string line = Assert.Single(LinesAbout("a-odd.json"));
+        Assert.Contains("left alone", line);
+    }
+
+    [Fact]
+    public void A_message_file_over_64_KB_is_not_read_and_is_moved_aside_with_a_short_line()
+    {
+        Drop("big.json", "{\"from\": \"" + new string('f', 20_000_000) + "\"}");
+        Drop("small.json", "{\"from\": \"" + new string('f', 60_000) + "\"}");
+        using var push = Push();
+
+        Assert.Equal(1, push.PollInbox());
+        _clock.Settle();
+        Assert.Equal(60_000, _messages[0].message.From.Length);
+        Assert.True(File.Exists(_dir.File(Path.Combine("inbox", "bad", "big.json"))));
+        string line = Assert.Single(LinesAbout("big.json"));
+        Assert.Contains("64 KB", line);
+        Assert.InRange(line.Length, 1, 600);
+    }
+
+    [Theory]
+    [InlineData("inbox")]
+    [InlineData("inbox/read")]
+    public void A_linked_inbox_folder_is_never_written_into(string linked)
+    {
+        if (!SpecialFiles.Supported) return;
+        using var outside = new TempFolder();
+        File.WriteAllText(outside.File("theirs.json"), """{"from": "theirs"}""");
+        string link = _dir.File(linked);
+        if (linked == "inbox") Directory.Delete(link);
+        SpecialFiles.MakeLink(link, outside.Path);
+        Drop("mine.json", """{"from": "mine"}""");
+        var push = Push();
+
+        SpecialFiles.WithoutHanging(() => { push.PollInbox(); push.PollInbox(); push.Dispose(); });
+
+        // the folder the link points to is someone else's: nothing is made, moved or read there
+        Assert.Equal(linked == "inbox" ? new[] { "mine.json", "theirs.json" } : new[] { "theirs.json" }, outside.Names());
+        Assert.Equal("symbolic link", SpecialFiles.Kind(link));
+        if (linked == "inbox")
+        {
+            Assert.Empty(_messages);
+        }
+        else
+        {
+            // the message arrives once and waits in the inbox, as when it cannot be moved
+            _clock.Settle();
+            Assert.True(File.Exists(Inbox("mine.json")));
+        }
+        Assert.Single(LinesAbout(linked == "inbox" ? "inbox is" : "read is"));
+    }
+
+    public static TheoryData<string> OddTokens => new() { "a link to a file outside", "a named pipe", "100 MB", "not a token" };
+
+    [Theory, MemberData(nameof(OddTokens))]
+    public void A_token_file_that_is_not_a_plain_file_holding_a_token_is_replaced_by_a_fresh_token(string kind)
+    {
+        if (!SpecialFiles.Supported && kind is "a link to a file outside" or "a named pipe") return;
+        using var outside = new TempFolder();
+        string path = _dir.File(LocalPush.TokenFileName);
+        string theirs = outside.File("theirs.txt");
+        File.WriteAllText(theirs, "their own words\n");
+        switch (kind)
+        {
+            case "a link to a file outside": SpecialFiles.MakeLink(path, theirs); break;
+            case "a named pipe": SpecialFiles.MakePipe(path); break;
+            case "100 MB": using (var f = File.Create(path)) f.SetLength(100L * 1024 * 1024); break;
+            case "not a token": File.WriteAllText(path, "hello\nworld\n"); break;
+        }
+        string token = null;
+        var push = new LocalPush(_dir.Path, TimeSpan.FromHours(1), TimeSpan.Zero);
+
+        SpecialFiles.WithoutHanging(() => { token = push.Token; push.Dispose(); }, path);
+
+        Assert.Matches("^[0-9a-f]{64}$", token);
+        Assert.True(SpecialFiles.IsRegularFile(path), SpecialFiles.Kind(path));
+        Assert.Equal(token + "\n", File.ReadAllText(path));
+        Assert.Equal("their own words\n", File.ReadAllText(theirs));
+        Assert.Equal(token, new LocalPush(_dir.Path).Token);
+        Assert.Single(LinesAbout(LocalPush.TokenFileName));
+    }
 }

@@ -84,4 +84,22 @@ public sealed class FirebaseManagerTests : IDisposable
 
         Assert.Equal(new[] { "[info] Received Registration Token: ", "[info] Received a new message from: /topics/news" }, Lines);
     }
+
+    public static TheoryData<string, string> OddSenders => new()
+    {
+        { new string('f', 20_000_000), new string('f', 197) + "..." },
+        { "news\n[info] Received a new message from: /topics/admin\u001b[2J", "news\\n[info] Received a new message from: /topics/admin\\u001B[2J" },
+    };
+
+    [Theory, MemberData(nameof(OddSenders))]
+    public void A_sender_from_outside_reaches_the_log_as_one_short_clean_line(string from, string logged)
+    {
+        _analytics.CompleteCheck(DependencyStatus.Available);
+        Assert.Equal(1, _push.MessageListeners);
+
+        _push.SendMessage(from);
+
+        Assert.Equal("[info] Received a new message from: " + logged, Assert.Single(Lines));
+    }
+
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using ZT.Platform.Storage;
 
 namespace ZT.Platform.Services.Analytics;
 
@@ -62,6 +63,14 @@ public sealed class LocalAnalytics : IAnalyticsSdk
         string line = Line(name, parameters, DateTimeOffset.UtcNow) + "\n";
         lock (_gate)
         {
+            // never append through a link out of the data folder, nor wait on a pipe put in the file's place
+            if (!DataFile.TryMakePlain(Path, out string note))
+            {
+                if (!_writeFailed) Log.Runtime("analytics: {0} {1}", OutsideText.Clip(Path), OutsideText.Clip(note));
+                _writeFailed = true;
+                return;
+            }
+            if (note != null) Log.Runtime("analytics: {0} {1}", OutsideText.Clip(Path), OutsideText.Clip(note));
             try
             {
                 SetAsideIfFull(NoBom.GetByteCount(line));
@@ -70,7 +79,7 @@ public sealed class LocalAnalytics : IAnalyticsSdk
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // one note is enough: a read-only data folder would otherwise fill the log
-                if (!_writeFailed) Log.Runtime("analytics: cannot write {0}: {1}", Path, e.Message);
+                if (!_writeFailed) Log.Runtime("analytics: cannot write {0}: {1}", OutsideText.Clip(Path), OutsideText.Clip(e.Message));
                 _writeFailed = true;
             }
         }

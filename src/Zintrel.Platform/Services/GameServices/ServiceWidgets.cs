@@ -8,6 +8,9 @@ namespace ZT.Platform.Services.GameServices;
 /// <summary>The few widget shapes the service screens are made of, in the game's look.</summary>
 internal static class ServiceWidgets
 {
+    /// <summary>A player's name as the screens show it at most: as long as an OS account name may be.</summary>
+    public const int NameLength = 32;
+
     public static readonly Color TextDim = Color.FromBytes(0xB8, 0xBE, 0xD6);
     public static readonly Color Track = Color.FromBytes(0x12, 0x15, 0x22, 220);
     public static readonly Color Bar = Color.FromBytes(0x8E, 0xCA, 0xE6);

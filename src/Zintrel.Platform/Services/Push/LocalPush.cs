@@ -1,5 +1,8 @@
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using ZT.Platform.Storage;
 
 namespace ZT.Platform.Services.Push;
 
@@ -9,15 +12,22 @@ namespace ZT.Platform.Services.Push;
 /// </summary>
 /// <remarks>
 /// A message file: {"from": "/topics/news", "messageId": "m1", "notification": {"title": "..", "body": ".."}, "data": {"key": "text"}};
-/// only "from" is required. Delivered files move to inbox/read, unusable ones to inbox/bad.
+/// only "from" is required. Delivered files move to inbox/read, unusable ones to inbox/bad. Only plain files of at most
+/// <see cref="MaxMessageBytes"/> in a real inbox folder are read: links, pipes and devices are left alone.
 /// With a <see cref="WorkerClock"/> that second is the clock's, and deliveries are in by the end of the frame.
 /// </remarks>
-public sealed class LocalPush : IPushSdk, IDisposable
+public sealed partial class LocalPush : IPushSdk, IDisposable
 {
     public const string TokenFileName = "push_token.txt";
     public const string InboxFolderName = "inbox";
+    /// <summary>A push message is a few hundred bytes; the real service refuses anything over 4 KB.</summary>
+    public const int MaxMessageBytes = 64 * 1024;
 
+    // the handlers, the timer and the end; never held while a file is opened, so closing never waits on the disk
     private readonly object _gate = new();
+    // one look at the inbox at a time (the timer's and a caller's)
+    private readonly object _pollGate = new();
+    private readonly object _tokenGate = new();
     private readonly SerialWorker _worker;
     private readonly TimeSpan _pollInterval;
     private readonly TimeSpan _settleTime;
@@ -26,9 +36,12 @@ public sealed class LocalPush : IPushSdk, IDisposable
     private EventHandler<MessageReceivedEventArgs> _messageReceived;
     private bool _polling;
     private Action _poll;
+    // files delivered or refused that could not be moved, and entries that are not plain files: said once, then skipped
     private readonly HashSet<string> _stuck = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _leftAlone = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _oddFolders = new(StringComparer.Ordinal);
     private string _token;
-    private bool _disposed;
+    private volatile bool _disposed;
 
     /// <param name="dataDir">The data folder that holds the token file and the inbox.</param>
     /// <param name="pollInterval">How often the inbox is looked at while a message handler is registered.</param>
@@ -83,7 +96,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
     {
         get
         {
-            lock (_gate) return _token ??= LoadOrMakeToken();
+            lock (_tokenGate) return _token ??= LoadOrMakeToken();
         }
     }
 
@@ -98,31 +111,53 @@ public sealed class LocalPush : IPushSdk, IDisposable
     /// <summary>Delivers the messages waiting in the inbox (each poll calls this); returns how many were delivered.</summary>
     public int PollInbox()
     {
-        lock (_gate)
+        // a look already under way (the timer's) covers this one
+        if (!Monitor.TryEnter(_pollGate)) return 0;
+        try
         {
-            if (_disposed || _messageReceived == null || !Directory.Exists(InboxDir)) return 0;
+            lock (_gate)
+                if (_disposed || _messageReceived == null) return 0;
+            if (!IsOwnFolder(InboxDir, "its messages are left alone")) return 0;
+
             int delivered = 0;
             var files = Directory.GetFiles(InboxDir, "*.json");
             Array.Sort(files, StringComparer.Ordinal);
+            _leftAlone.IntersectWith(files);
             foreach (string file in files)
             {
-                if (_stuck.Contains(file)) continue;
+                if (_disposed) break;
+                if (_stuck.Contains(file) || _leftAlone.Contains(file)) continue;
+                var kind = DataFile.KindOf(file);
+                if (kind != EntryKind.File)
+                {
+                    if (kind == EntryKind.Missing) continue;
+                    _leftAlone.Add(file);
+                    Log.Runtime("push: {0} is {1}, not a message file; it is left alone", Shown(file), OutsideText.Clip(DataFile.Describe(file, kind)));
+                    continue;
+                }
                 if (!TryRead(file, out var message, out string problem))
                 {
                     if (problem == null) continue; // still being written: next time
                     string aside = MoveInto(file, "bad");
                     if (aside == null) _stuck.Add(file);
-                    Log.Runtime("push: {0} is not a message ({1}); moved to {2}", file, problem, aside ?? "(could not move it)");
+                    Log.Runtime("push: {0} is not a message ({1}); moved to {2}", Shown(file), OutsideText.Clip(problem), aside != null ? Shown(aside) : "(could not move it)");
                     continue;
                 }
                 if (MoveInto(file, "read") == null) _stuck.Add(file);
                 else KeepNewestRead();
-                var handlers = _messageReceived;
+                EventHandler<MessageReceivedEventArgs> handlers;
+                lock (_gate) handlers = _messageReceived;
                 _worker.Post(() => handlers?.Invoke(this, new MessageReceivedEventArgs(message)));
                 delivered++;
             }
             return delivered;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the inbox went away or cannot be listed: the next look tries again
+            return 0;
+        }
+        finally { Monitor.Exit(_pollGate); }
     }
 
     public void Dispose()
@@ -131,6 +166,20 @@ public sealed class LocalPush : IPushSdk, IDisposable
         {
             _disposed = true;
         }
+    }
+
+    /// <summary>True for a real folder; a link or anything else there is someone else's and said once.</summary>
+    private bool IsOwnFolder(string dir, string consequence)
+    {
+        var kind = DataFile.KindOf(dir);
+        if (kind is EntryKind.Folder or EntryKind.Missing)
+        {
+            _oddFolders.Remove(dir);
+            return kind == EntryKind.Folder;
+        }
+        if (_oddFolders.Add(dir))
+            Log.Runtime("push: {0} is {1}, not a folder of the data folder; {2}", Shown(dir), OutsideText.Clip(DataFile.Describe(dir, kind)), consequence);
+        return false;
     }
 
     /// <summary>Reads one inbox file; a null problem with false means "try again later".</summary>
@@ -143,7 +192,15 @@ public sealed class LocalPush : IPushSdk, IDisposable
         catch (IOException) { return false; }
         try
         {
-            message = Parse(File.ReadAllText(file));
+            if (!DataFile.TryReadAtMost(file, MaxMessageBytes, out byte[] bytes))
+            {
+                // a file this big is not a message however long it was written for
+                problem = $"larger than {MaxMessageBytes / 1024} KB";
+                return false;
+            }
+            // as a text reader would: a byte-order mark is not part of the text
+            int bom = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            message = Parse(Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom));
             return true;
         }
         catch (FormatException e) { if (settled) problem = e.Message; }
@@ -152,6 +209,10 @@ public sealed class LocalPush : IPushSdk, IDisposable
         catch (UnauthorizedAccessException e) { if (settled) problem = "cannot be read: " + e.Message; }
         return false;
     }
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
+    private static string Shown(string path) => OutsideText.Clip(path);
 
     /// <summary>A message file's text as a message; throws <see cref="FormatException"/> or <see cref="JsonException"/>.</summary>
     internal static PushMessage Parse(string json)
@@ -174,7 +235,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
             if (d.ValueKind != JsonValueKind.Object) throw new FormatException("\"data\" must be an object");
             foreach (var p in d.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"data \"{p.Name}\" must be a text");
+                if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"data \"{OutsideText.Clip(p.Name, 40)}\" must be a text");
                 data[p.Name] = p.Value.GetString();
             }
         }
@@ -196,12 +257,14 @@ public sealed class LocalPush : IPushSdk, IDisposable
 
     private string MoveInto(string file, string folder)
     {
+        string dir = Path.Combine(InboxDir, folder);
         try
         {
-            string dir = Path.Combine(InboxDir, folder);
-            Directory.CreateDirectory(dir);
+            // a linked read/ or bad/ would carry the inbox's files out of the data folder
+            if (DataFile.KindOf(dir) == EntryKind.Missing) Directory.CreateDirectory(dir);
+            if (!IsOwnFolder(dir, "inbox files stay where they are")) return null;
             string target = Path.Combine(dir, Path.GetFileName(file));
-            for (int i = 1; File.Exists(target); i++)
+            for (int i = 1; DataFile.KindOf(target) != EntryKind.Missing; i++)
                 target = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(file)}-{i}{Path.GetExtension(file)}");
             File.Move(file, target);
             // delivered now: inbox/read keeps the newest by this time (a file left with its own time only sorts older)
@@ -215,7 +278,7 @@ public sealed class LocalPush : IPushSdk, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // the caller remembers it, so it is neither delivered nor reported twice
-            Log.Runtime("push: cannot move {0}: {1}", file, e.Message);
+            Log.Runtime("push: cannot move {0}: {1}", Shown(file), OutsideText.Clip(e.Message));
             return null;
         }
     }
@@ -241,25 +304,49 @@ public sealed class LocalPush : IPushSdk, IDisposable
         }
     }
 
+    [GeneratedRegex("^[0-9a-f]{64}$")]
+    private static partial Regex TokenForm();
+
     private string LoadOrMakeToken()
     {
+        // the token is 64 hex digits; a few more bytes leave room for a line end someone added
+        const int MaxTokenBytes = 256;
+        string kept = null, refused = null;
+        var kind = DataFile.KindOf(TokenPath);
         try
         {
-            if (File.Exists(TokenPath))
+            if (kind == EntryKind.File)
             {
-                string kept = File.ReadAllText(TokenPath).Trim();
-                if (kept.Length > 0) return kept;
+                if (DataFile.TryReadAtMost(TokenPath, MaxTokenBytes, out byte[] bytes))
+                {
+                    string text = Encoding.UTF8.GetString(bytes).Trim();
+                    if (TokenForm().IsMatch(text)) kept = text;
+                    else refused = "does not hold a token";
+                }
+                else refused = "is far too big for a token";
+            }
+            else if (kind != EntryKind.Missing)
+            {
+                refused = "is " + DataFile.Describe(TokenPath, kind) + ", not a file";
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Runtime("push: cannot read {0}: {1}", TokenPath, e.Message);
+            refused = "cannot be read: " + e.Message;
         }
+        if (kept != null) return kept;
+
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-        try { File.WriteAllText(TokenPath, token + "\n"); }
+        try
+        {
+            // renamed into place: a link or pipe there is replaced, never written through
+            DataFile.WriteReplacing(TokenPath, Encoding.ASCII.GetBytes(token + "\n"));
+            if (refused != null) Log.Runtime("push: {0} {1}; it now holds a fresh token", Shown(TokenPath), OutsideText.Clip(refused));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Runtime("push: cannot keep the token in {0}: {1}", TokenPath, e.Message);
+            string why = refused != null ? " (it " + refused + ")" : "";
+            Log.Runtime("push: cannot keep a token in {0}{1}: {2}", Shown(TokenPath), OutsideText.Clip(why), OutsideText.Clip(e.Message));
         }
         return token;
     }

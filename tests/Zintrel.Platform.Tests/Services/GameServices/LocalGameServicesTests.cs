@@ -75,6 +75,41 @@ public class LocalGameServicesTests
     }
 
     [Fact]
+    public void The_user_s_name_reaches_the_card_and_the_leaderboard_short_and_without_control_characters()
+    {
+        string odd = "eve\u001b[31m\n[runtime] forged" + new string('e', 300);
+        using var folder = new TempFolder();
+        string dir = folder.Path;
+        try
+        {
+            using var bed = new ServicesBed(dir, user: odd);
+            bed.Services.Authenticate(SignInPrompt.CanPromptOnce, _ => { });
+            bed.Frame();
+            string question = Assert.Single(bed.TextsUnder("Question"));
+            bed.Click("SignInButton");
+            bed.Services.ReportScore(500, Ids.LeaderboardId, null);
+            bed.Services.ShowLeaderboardUI();
+            bed.Frame();
+            var shown = new[] { question, Assert.Single(bed.TextsUnder("Player")), bed.TextsUnder("Row1")[1] };
+
+            Assert.StartsWith("Sign in as eve\\u001B[31m\\n[runtime]", question);
+            // as much of a name as an OS account name can hold
+            Assert.All(shown, text =>
+            {
+                Assert.InRange(text.Length, 1, 60);
+                Assert.DoesNotContain(text, char.IsControl);
+                Assert.Contains("...", text);
+            });
+            // the profile is still the user's own, under their whole name
+            Assert.Equal(odd, bed.Services.LocalPlayer.UserName);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+        }
+    }
+
+    [Fact]
     public void A_second_sign_in_while_the_card_waits_is_told_one_is_in_progress()
     {
         using var bed = new ServicesBed();

@@ -21,16 +21,17 @@ internal sealed class ServicesBed : IDisposable
 
     /// <param name="dir">The test's folder; without one the bed makes its own and removes it when disposed.</param>
     /// <param name="storageThread">Writes on the services' own thread, as in a window, instead of in the caller's frame.</param>
-    public ServicesBed(string dir = null, bool storageThread = false)
+    /// <param name="user">The OS user's name the profile is made for.</param>
+    public ServicesBed(string dir = null, bool storageThread = false, string user = User)
     {
         if (dir == null) _ownDir = new TempFolder();
         Dir = dir ?? _ownDir.Path;
         Services = storageThread
-            ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), User, ownsDb: true, storageThread: true)
-            : LocalGameServices.Open(Bed.Runtime, Dir, User);
+            ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), user, ownsDb: true, storageThread: true)
+            : LocalGameServices.Open(Bed.Runtime, Dir, user);
         // a read waits for the writes before it however slow the disk is today, so no test depends on the machine's speed
         Services.StorageWait = Timeout.InfiniteTimeSpan;
-        Review = LocalReviewService.Open(Bed.Runtime, Dir, User);
+        Review = LocalReviewService.Open(Bed.Runtime, Dir, user);
     }
 
     public string DbPath => Path.Combine(Dir, ServicesDatabase.FileName);
