@@ -51,10 +51,11 @@ public static class SoakMemoryBench
             var sinceRun = Stopwatch.StartNew();
             HeapCensus first = null;
             int firstRuns = 0;
-            Console.WriteLine("runs game_s wall_s rss_kib heap_kib gc_heap_kib gc_committed_kib trace_events trace_kept toasts vibrations audio_events objects tweens routines handlers renderers db_kib gen2_kib loh_kib poh_kib");
+            Console.WriteLine("runs game_s wall_s rss_kib heap_kib gc_heap_kib gc_committed_kib trace_events trace_kept toasts vibrations audio_events objects tweens routines handlers renderers db_kib gen2_kib loh_kib poh_kib rss_anon_kib rss_file_kib sqlite_kib");
             Sample(game, 0, wall, dir);
             int next = every;
-            while (ended < runs)
+            // the last sample is a second into the run after the last counted one
+            while (next <= runs)
             {
                 int before = ended;
                 game.Step();
@@ -110,15 +111,19 @@ public static class SoakMemoryBench
             game.TraceCount, game.Trace.Count, game.Toasts.Count, game.Vibrations.Count, audio?.Events.Count ?? -1,
             rt.Objects.Count, rt.Tweens.Count, rt.Routines.Count, EventManager.GetInstance().HandlerCount,
             RenderRegistry.Of(rt).Renderers.Count, db / 1024,
-            info.GenerationInfo[2].SizeAfterBytes / 1024, info.GenerationInfo[3].SizeAfterBytes / 1024, info.GenerationInfo[4].SizeAfterBytes / 1024));
+            info.GenerationInfo[2].SizeAfterBytes / 1024, info.GenerationInfo[3].SizeAfterBytes / 1024, info.GenerationInfo[4].SizeAfterBytes / 1024,
+            Status("RssAnon"), Status("RssFile"), SQLitePCL.raw.sqlite3_memory_used() / 1024));
     }
 
     /// <summary>VmRSS of this process from /proc/self/status, in bytes.</summary>
-    public static long ResidentBytes()
+    public static long ResidentBytes() => Status("VmRSS") * 1024;
+
+    /// <summary>A KiB figure of /proc/self/status (VmRSS, RssAnon, RssFile ...); 0 where there is none.</summary>
+    private static long Status(string key)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmRSS:"))
-                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+            if (line.StartsWith(key + ":"))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
         return 0;
     }
 
