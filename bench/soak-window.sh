@@ -3,7 +3,8 @@
 # Not part of CI (it takes the half hour): run it by hand after a change that could make memory grow.
 #   bench/soak-window.sh [SECONDS]          (default 1800)
 # SOAK_INTERVAL=S samples every S seconds; SOAK_OUT=DIR keeps the samples, the log and the data folder there.
-# Prints one line per sample: wall seconds, VmRSS KiB, VmHWM KiB, threads, open files; then the growth
+# Prints one line per sample: wall seconds, VmRSS KiB, VmHWM KiB, threads, open files, and VmRSS's three parts
+# (RssAnon: the heaps; RssFile: code and files mapped in; RssShmem: shared memory with the X server); then the growth
 # from the first sample after five minutes (start-up and the first runs' caches settled) to the last.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -45,13 +46,14 @@ for _ in $(seq 100); do [ -s "$pidfile" ] && break; sleep 0.1; done
 pid=$(cat "$pidfile")
 status() { awk -v k="$1:" '$1 == k { print $2 }' "/proc/$pid/status" 2>/dev/null; }
 
-echo "wall_s rss_kib hwm_kib threads fds" | tee "$out/samples.txt"
+echo "wall_s rss_kib hwm_kib threads fds anon_kib file_kib shmem_kib" | tee "$out/samples.txt"
 start=$(date +%s)
 while kill -0 "$pid" 2>/dev/null; do
   rss=$(status VmRSS)
   [ -n "$rss" ] || break
   fds=$(ls "/proc/$pid/fd" 2>/dev/null | wc -l)
-  echo "$(( $(date +%s) - start )) $rss $(status VmHWM) $(status Threads) $fds" | tee -a "$out/samples.txt"
+  echo "$(( $(date +%s) - start )) $rss $(status VmHWM) $(status Threads) $fds $(status RssAnon) $(status RssFile) $(status RssShmem)" \
+    | tee -a "$out/samples.txt"
   sleep "$interval"
 done
 rc=0
@@ -59,11 +61,12 @@ wait "$runner" || rc=$?
 trap - EXIT
 
 runs=$(grep -c '"event":"game_over"' "$out/data/analytics.jsonl" 2>/dev/null || true)
-awk -v runs="${runs:-?}" 'NR > 1 { t[NR] = $1; r[NR] = $2; n = NR }
+awk -v runs="${runs:-?}" 'NR > 1 { t[NR] = $1; r[NR] = $2; a[NR] = $6; n = NR }
   END {
     for (i = 2; i <= n; i++) if (t[i] >= 300) { f = i; break }
     if (!f || f == n) { print "soak-window: too short to compare"; exit }
-    printf "rss_kib_after_5_min %d\nrss_kib_at_end %d\ngrowth_kib_per_10_min %.0f\nruns %s\n", r[f], r[n], (r[n] - r[f]) * 600 / (t[n] - t[f]), runs
+    printf "rss_kib_after_5_min %d\nrss_kib_at_end %d\ngrowth_kib_per_10_min %.0f\nanon_growth_kib_per_10_min %.0f\nruns %s\n",
+      r[f], r[n], (r[n] - r[f]) * 600 / (t[n] - t[f]), (a[n] - a[f]) * 600 / (t[n] - t[f]), runs
   }' "$out/samples.txt"
 echo "soak-window: game exited $rc; samples, log and data in $out"
 exit "$rc"

@@ -14,7 +14,9 @@ switch (name)
         return StartupBench.Run(args);
     case "soak-memory":
         return SoakMemoryBench.Run(args);
+    case "soak-window":
+        return WindowMemoryBench.Run(args);
     default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory|soak-window");
         return 2;
 }
