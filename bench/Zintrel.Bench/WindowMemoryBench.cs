@@ -12,7 +12,7 @@ namespace ZT.Bench;
 /// mallinfo2: in use and free) and the live renderers read every `--every` seconds: tells a window's growth
 /// in managed memory from one in native memory (GL, raylib) and from the C heap's own fragmentation.
 /// </summary>
-/// <remarks>`-- soak-window [--seconds S] [--every S] [--census]`; needs a display (xvfb-run).</remarks>
+/// <remarks>`-- soak-window [--seconds S] [--every S] [--census] [--no-collect]`; needs a display (xvfb-run).</remarks>
 public static class WindowMemoryBench
 {
     public static int Run(string[] args)
@@ -20,6 +20,8 @@ public static class WindowMemoryBench
         float seconds = FloatArg(args, "--seconds", 600);
         float every = FloatArg(args, "--every", 60);
         bool census = args.Contains("--census");
+        // --no-collect reads the heap as the game leaves it: what a player's process holds between the collector's own runs
+        bool collect = !args.Contains("--no-collect");
         string dir = Path.Combine(Path.GetTempPath(), "zintrel-soak-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"TutorialFinished\":1}");
@@ -29,8 +31,8 @@ public static class WindowMemoryBench
                           ?? throw new ArgumentException(error);
             options.Seconds = seconds;
             options.ConfigFile = DeploymentConfig();
-            var game = new SamplingGame(new ZintrelGame(), every, census);
-            Console.WriteLine("game_s runs rss_kib rss_anon_kib heap_kib malloc_used_kib malloc_free_kib malloc_mmap_kib renderers objects");
+            var game = new SamplingGame(new ZintrelGame(), every, census, collect);
+            Console.WriteLine("game_s runs rss_kib rss_anon_kib heap_kib gc_committed_kib gen2_collections malloc_used_kib malloc_free_kib malloc_mmap_kib renderers objects");
             int rc = DesktopHost.Run(game, options);
             Console.WriteLine($"exit {rc}");
             return rc;
@@ -51,18 +53,19 @@ public static class WindowMemoryBench
     {
         private readonly IGame _game;
         private readonly float _every;
-        private readonly bool _census;
+        private readonly bool _census, _collect;
         private GameRuntime _runtime;
         private double _next;
         private int _runs;
         private HeapCensus _first;
         private int _firstRuns;
 
-        public SamplingGame(IGame game, float every, bool census)
+        public SamplingGame(IGame game, float every, bool census, bool collect)
         {
             _game = game;
             _every = every;
             _census = census;
+            _collect = collect;
         }
 
         public string FirstScene => _game.FirstScene;
@@ -86,12 +89,16 @@ public static class WindowMemoryBench
         {
             if (_runtime.Clock.UnscaledTime < _next) return;
             _next += _every;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            GC.WaitForPendingFinalizers();
-            long heap = GC.GetTotalMemory(forceFullCollection: true);
+            if (_collect)
+            {
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+            }
+            long heap = GC.GetTotalMemory(forceFullCollection: _collect);
+            var info = GC.GetGCMemoryInfo();
             var m = MallInfo();
             Console.WriteLine(string.Join(" ", _runtime.Clock.UnscaledTime.ToString("0"), _runs, Status("VmRSS"), Status("RssAnon"),
-                heap / 1024, m.uordblks / 1024, m.fordblks / 1024, m.hblkhd / 1024, ZT.Platform.Rendering.RenderRegistry.Of(_runtime).Renderers.Count, _runtime.Objects.Count));
+                heap / 1024, info.TotalCommittedBytes / 1024, GC.CollectionCount(2), m.uordblks / 1024, m.fordblks / 1024, m.hblkhd / 1024, ZT.Platform.Rendering.RenderRegistry.Of(_runtime).Renderers.Count, _runtime.Objects.Count));
             if (!_census) return;
             var now = HeapCensus.Take(new object[] { _runtime });
             if (_first == null) { _first = now; _firstRuns = _runs; }
