@@ -14,7 +14,11 @@ switch (name)
         return StartupBench.Run(args);
     case "trace-audit":
         return TraceAuditCommand.Run(args.Skip(1).ToArray());
+    case "soak-memory":
+        return SoakMemoryBench.Run(args);
+    case "soak-window":
+        return WindowMemoryBench.Run(args);
     default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|trace-audit FILE...");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory|soak-window|trace-audit FILE...");
         return 2;
 }

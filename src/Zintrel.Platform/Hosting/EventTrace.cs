@@ -5,28 +5,33 @@ using ZT.Platform.Loop;
 namespace ZT.Platform.Hosting;
 
 /// <summary>Writes each game event as one JSON line (frame, time, event, payload), flushed as it goes.</summary>
+/// <remarks>Kept in memory, only the latest <see cref="MemoryLines"/> lines stay: a headless session of thousands of runs must not grow.</remarks>
 public sealed class EventTrace : IDisposable
 {
+    /// <summary>Lines kept in memory: half an hour of play, far more than any test reads.</summary>
+    public const int MemoryLines = 1024;
+
     private static EventTrace _active;
     private readonly object _gate = new();
     private readonly TextWriter _writer;
     private readonly GameRuntime _runtime;
-    private readonly List<string> _memory;
+    private readonly Queue<string> _memory;
     private int _count;
 
     public EventTrace(GameRuntime runtime, TextWriter writer, bool keepInMemory = false)
     {
         _runtime = runtime;
         _writer = writer;
-        _memory = keepInMemory ? new List<string>() : null;
+        _memory = keepInMemory ? new Queue<string>() : null;
     }
 
     /// <summary>The trace events go to; none means events are not traced.</summary>
     public static EventTrace Active { get => _active; set => _active = value; }
 
-    /// <summary>Events recorded so far (cheaper than copying <see cref="Lines"/>).</summary>
+    /// <summary>Events recorded so far, the ones no longer kept included (cheaper than copying <see cref="Lines"/>).</summary>
     public int Count { get { lock (_gate) return _count; } }
 
+    /// <summary>The latest lines kept in memory, oldest first.</summary>
     public IReadOnlyList<string> Lines
     {
         get { lock (_gate) return _memory?.ToArray() ?? Array.Empty<string>(); }
@@ -48,7 +53,11 @@ public sealed class EventTrace : IDisposable
         lock (_gate)
         {
             _count++;
-            _memory?.Add(line);
+            if (_memory != null)
+            {
+                if (_memory.Count == MemoryLines) _memory.Dequeue();
+                _memory.Enqueue(line);
+            }
             if (_writer == null) return;
             _writer.WriteLine(line);
             _writer.Flush();

@@ -36,8 +36,10 @@ public sealed partial class HeadlessHost : IDisposable
 
     public string ActiveScene => Runtime.Scenes.ActiveScene?.Name;
     public double Time => Runtime.Clock.Time;
+    /// <summary>The latest trace lines (see <see cref="EventTrace.MemoryLines"/>); <see cref="TraceCount"/> counts them all.</summary>
     public IReadOnlyList<string> Trace => Host.Trace?.Lines ?? Array.Empty<string>();
     public int TraceCount => Host.Trace?.Count ?? 0;
+    /// <summary>The latest toasts and vibrations asked for: long sessions keep a bounded history.</summary>
     public IReadOnlyList<string> Toasts => Host.Toasts.History;
     public IReadOnlyList<long> Vibrations => Host.Vibrations.Durations;
 

@@ -13,12 +13,16 @@ public sealed partial class PhysicsWorld
     private int _rayMask;
 
     /// <summary>Writes the live shapes on <paramref name="layerMask"/> that overlap a sphere into <paramref name="results"/>.</summary>
-    /// <returns>How many were written: at most the buffer's length, in the order the shapes were made.</returns>
+    /// <returns>How many were written: at most the buffer's length, in the order the shapes were made; the entries after them are cleared.</returns>
     /// <remarks>Trigger-only shapes count; disabled ones and those on inactive objects do not. Allocates nothing.</remarks>
     public int OverlapSphere(Vector3 center, float radius, int layerMask, Collider[] results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (_world == null || radius < 0 || layerMask == 0 || results.Length == 0) return 0;
+        if (_world == null || radius < 0 || layerMask == 0 || results.Length == 0)
+        {
+            Array.Clear(results);
+            return 0;
+        }
         // shapes the game moved this frame must be found where they are now
         SyncPoses();
 
@@ -46,6 +50,8 @@ public sealed partial class PhysicsWorld
 
         int n = Math.Min(_found.Count, results.Length);
         for (int i = 0; i < n; i++) results[i] = _found[i].Collider;
+        // what an earlier query left past the count would keep its destroyed objects, and their scene, alive
+        for (int i = n; i < results.Length && results[i] != null; i++) results[i] = null;
         _found.Clear();
         return n;
     }

@@ -1,25 +1,39 @@
 namespace ZT.Platform.Services;
 
 /// <summary>Toast messages shown one after another at the bottom of the screen, each for 3.5 s of real time.</summary>
-/// <remarks>Thread-safe: SDK callbacks show toasts from their own threads.</remarks>
+/// <remarks>
+/// Thread-safe: SDK callbacks show toasts from their own threads. The history keeps the latest
+/// <see cref="Kept"/> toasts, and a host that never shows them (headless) finds at most <see cref="MaxWaiting"/>
+/// waiting: a long session must not grow.
+/// </remarks>
 public sealed class ToastQueue
 {
     public const double ShowSeconds = 3.5;
+    public const int Kept = 256;
+    // behind this many a toast would come up minutes late, when it no longer means anything
+    public const int MaxWaiting = 16;
 
     private readonly object _gate = new();
     private readonly Queue<string> _waiting = new();
-    private readonly List<string> _history = new();
+    private readonly Queue<string> _history = new();
+    private int _count;
     private string _current;
     private double _currentEnds;
 
-    /// <summary>Every toast asked for, in order (what a test or a headless run reads).</summary>
+    /// <summary>The latest toasts asked for, oldest first (what a test or a headless run reads).</summary>
     public IReadOnlyList<string> History { get { lock (_gate) return _history.ToArray(); } }
+
+    /// <summary>Toasts asked for so far, the ones no longer kept included.</summary>
+    public int Count { get { lock (_gate) return _count; } }
 
     public void Show(string message)
     {
         lock (_gate)
         {
-            _history.Add(message ?? "");
+            _count++;
+            if (_history.Count == Kept) _history.Dequeue();
+            _history.Enqueue(message ?? "");
+            if (_waiting.Count == MaxWaiting) _waiting.Dequeue();
             _waiting.Enqueue(message ?? "");
         }
     }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using ZT.Platform.Audio;
@@ -28,42 +27,74 @@ internal static class SoundsSynth
         start = Math.Max(start, 0);
         int length = Math.Min(Frames(seconds), buffer.Length - start);
         if (length <= 0) return;
-        // pooled: fresh memory is costly to touch, and the tune renders hundreds of notes
-        var envelope = ArrayPool<float>.Shared.Rent(length);
-        Envelope(envelope, length, Frames(seconds), attack, decay, release);
-        // one partial at a time with plain locals: the tight loop stays fast even without optimisation
+        // the envelope a small block at a time: note-long buffers from the shared pool (megabytes for the
+        // tune's long notes) stay in the pool long after the music is made
+        var envelope = new float[Math.Min(EnvelopeBlock, length)];
+        var state = new double[2 * partials.Length];
         for (int p = 0; p < partials.Length; p++)
         {
             double w = 2 * Math.PI * hz * (p + 1) / Rate;
-            // partials above Nyquist would alias into noise
-            if (w >= Math.PI || partials[p] == 0) continue;
-            double k = 2 * Math.Cos(w), y1 = Math.Sin(-w), y2 = Math.Sin(-2 * w);
-            float gain = amplitude * partials[p];
-            for (int i = 0; i < length; i++)
+            state[2 * p] = Math.Sin(-w);
+            state[2 * p + 1] = Math.Sin(-2 * w);
+        }
+        var shape = new EnvelopeShape(Frames(seconds), attack, decay, release);
+        for (int from = 0; from < length; from += EnvelopeBlock)
+        {
+            int count = Math.Min(EnvelopeBlock, length - from);
+            shape.Next(envelope, from, count);
+            // one partial at a time with plain locals: the tight loop stays fast even without optimisation
+            for (int p = 0; p < partials.Length; p++)
             {
-                double y = k * y1 - y2;
-                y2 = y1;
-                y1 = y;
-                buffer[start + i] += (float)y * gain * envelope[i];
+                double w = 2 * Math.PI * hz * (p + 1) / Rate;
+                // partials above Nyquist would alias into noise
+                if (w >= Math.PI || partials[p] == 0) continue;
+                double k = 2 * Math.Cos(w), y1 = state[2 * p], y2 = state[2 * p + 1];
+                float gain = amplitude * partials[p];
+                int at = start + from;
+                for (int i = 0; i < count; i++)
+                {
+                    double y = k * y1 - y2;
+                    y2 = y1;
+                    y1 = y;
+                    buffer[at + i] += (float)y * gain * envelope[i];
+                }
+                state[2 * p] = y1;
+                state[2 * p + 1] = y2;
             }
         }
-        ArrayPool<float>.Shared.Return(envelope);
     }
 
-    private static void Envelope(float[] env, int length, int fullLength, double attack, double decay, double release)
+    private const int EnvelopeBlock = 1024;
+
+    /// <summary>A linear attack, an exponential decay and a linear release, produced in order a block at a time.</summary>
+    private struct EnvelopeShape
     {
-        int attackFrames = Math.Max(1, Frames(attack));
-        int releaseFrames = Math.Clamp(Frames(release), 1, Math.Max(1, fullLength));
-        double fall = decay > 0 ? Math.Exp(-1.0 / (decay * Rate)) : 1.0;
-        double gain = 1.0;
-        for (int i = 0; i < length; i++)
+        private readonly int _fullLength, _attackFrames, _releaseFrames;
+        private readonly double _fall;
+        private double _gain;
+
+        public EnvelopeShape(int fullLength, double attack, double decay, double release)
         {
-            double e = gain;
-            if (i < attackFrames) e *= (double)i / attackFrames;
-            int left = fullLength - i;
-            if (left < releaseFrames) e *= (double)left / releaseFrames;
-            env[i] = (float)e;
-            gain *= fall;
+            _fullLength = fullLength;
+            _attackFrames = Math.Max(1, Frames(attack));
+            _releaseFrames = Math.Clamp(Frames(release), 1, Math.Max(1, fullLength));
+            _fall = decay > 0 ? Math.Exp(-1.0 / (decay * Rate)) : 1.0;
+            _gain = 1.0;
+        }
+
+        /// <summary>Writes the envelope's frames <paramref name="from"/> to from + count into <paramref name="env"/>.</summary>
+        public void Next(float[] env, int from, int count)
+        {
+            for (int j = 0; j < count; j++)
+            {
+                int i = from + j;
+                double e = _gain;
+                if (i < _attackFrames) e *= (double)i / _attackFrames;
+                int left = _fullLength - i;
+                if (left < _releaseFrames) e *= (double)left / _releaseFrames;
+                env[j] = (float)e;
+                _gain *= _fall;
+            }
         }
     }
 

@@ -46,6 +46,12 @@ public sealed class ScoreManager : Component
         hub.onHitRock -= OnHitRock;
     }
 
+    // the cache would keep the ended run's whole scene alive until the next run first asks
+    protected override void OnDestroyed()
+    {
+        if (_scoreManager == this) _scoreManager = null;
+    }
+
     private void OnEatFood(Food food)
     {
         // the gain is worked out in single precision, as the speed is

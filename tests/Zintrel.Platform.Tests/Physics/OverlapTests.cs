@@ -44,6 +44,35 @@ public class OverlapTests
         Assert.Equal(expected, Names(n));
     }
 
+    [Theory]
+    [InlineData(1f)]  // a query that finds fewer
+    [InlineData(-1f)] // a query refused at once
+    public void A_query_leaves_nothing_of_an_earlier_one_in_the_buffer_so_destroyed_objects_can_go(float radius)
+    {
+        // a long-lived caller (the autopilot) keeps its buffer across scenes; a stale entry would hold a whole old scene
+        var gone = PlaceAndDestroy();
+        PhysicsScene.StaticSphere("kept", new Vector3(10f, 0f, 0f), 0.5f);
+        _t.Frame();
+        Assert.Equal(radius > 0 ? 1 : 0, Physics.OverlapSphere(new Vector3(10f, 0f, 0f), radius, -1, _buffer));
+        Assert.All(_buffer.Skip(radius > 0 ? 1 : 0), c => Assert.Null(c));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "a destroyed object is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference PlaceAndDestroy()
+    {
+        Populate();
+        _t.Frame();
+        Assert.Equal(5, Physics.OverlapSphere(Vector3.Zero, 1f, -1, _buffer));
+        var rock = _buffer[0].Object;
+        foreach (var c in _buffer.Take(5)) SceneObject.Destroy(c.Object);
+        _t.Frame();
+        return new WeakReference(rock);
+    }
+
     [Fact]
     public void A_small_buffer_takes_the_first_shapes_and_the_count_says_how_many_were_written()
     {

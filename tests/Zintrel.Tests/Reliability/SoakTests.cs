@@ -14,6 +14,7 @@ public class SoakTests
     private const int FramesPerMinute = 60 * 60;
     private const int Frames = 30 * FramesPerMinute;
     private const long HeapSlack = 5 * 1024 * 1024;
+    private const int SampleEveryMinutes = 5;
 
     [Fact]
     [Trait("Category", "Soak")]
@@ -32,6 +33,7 @@ public class SoakTests
         // a restart loads the gameplay scene over itself, so arrivals are the loaded notices, counted once the frame is over
         hub.onSceneLoaded += s => arrived = s.Name;
         long heapAfterFirstMinute = 0;
+        var memory = new List<string> { $"0 min: resident {ResidentKib()} KiB, heap {FullyCollectedHeap() / 1024} KiB" };
         for (int frame = 1; frame <= Frames; frame++)
         {
             game.Step();
@@ -43,8 +45,11 @@ public class SoakTests
                 arrived = null;
             }
             if (frame == FramesPerMinute) heapAfterFirstMinute = FullyCollectedHeap();
+            if (frame % (SampleEveryMinutes * FramesPerMinute) == 0)
+                memory.Add($"{frame / FramesPerMinute} min: resident {ResidentKib()} KiB, heap {FullyCollectedHeap() / 1024} KiB");
         }
         long heapAtEnd = FullyCollectedHeap();
+        _output.WriteLine("memory: " + string.Join("; ", memory));
         _output.WriteLine($"soak: {player}; heap {heapAfterFirstMinute / 1024} KiB after a minute, {heapAtEnd / 1024} KiB after thirty; " +
                           string.Join("; ", arrivals.Select(a => $"{a.Value.Count} arrivals in {a.Key} with {a.Value[0]} handlers")) +
                           $"; the host recorded {game.TraceCount} events and {(game.Runtime.Services.Get<ZT.Platform.Audio.IAudioDevice>() as ZT.Platform.Audio.RecordingAudioDevice)?.Events.Count} audio calls");
@@ -69,6 +74,16 @@ public class SoakTests
         string log = File.ReadAllText(dir.File("zintrel.log"));
         Assert.DoesNotContain("Exception", log);
         Assert.DoesNotContain("failed", log);
+    }
+
+    /// <summary>The process's resident memory (VmRSS), or -1 where /proc is not there.</summary>
+    private static long ResidentKib()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return -1;
+        foreach (string line in File.ReadLines(status))
+            if (line.StartsWith("VmRSS:")) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+        return -1;
     }
 
     private static long FullyCollectedHeap()

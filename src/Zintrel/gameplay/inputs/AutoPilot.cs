@@ -172,6 +172,9 @@ public sealed class AutoPilot : Component
 
     private void OnSceneLoaded(Scene scene)
     {
+        // what the last look found belongs to the scene that just went
+        _foods.Clear();
+        _hazards.Clear();
         _sceneTime = Now;
         _started = false;
         _dead = false;
