@@ -50,7 +50,7 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set<IClipboard>(new RecordingClipboard());
         Runtime.Services.Set<IShareSheet>(new ShareDialog(Runtime));
         // game services and the review prompt share one SQLite file; a bad file never stops the game
-        _servicesDb = ServicesDatabase.Open(Path.Combine(DataDir, ServicesDatabase.FileName));
+        _servicesDb = ServicesDatabase.Open(Path.Combine(DataDir, ServicesDatabase.FileName), Options.StorageFaults);
         // a real window keeps the disk's waits off its frames; the headless host stays repeatable frame for frame
         Runtime.Services.Set<IGameServices>(_gameServices = new LocalGameServices(Runtime, _servicesDb, storageThread: !Options.Headless));
         Runtime.Services.Set<IReviewService>(new LocalReviewService(Runtime, _servicesDb));

@@ -23,6 +23,9 @@ public sealed class HostOptions
     public bool Help;
     public bool Version;
 
+    /// <summary>Failures the services database meets (tests only; no command line sets it).</summary>
+    internal Services.GameServices.StorageFaults StorageFaults;
+
     public const string Usage =
         "usage: zintrel [--data-dir DIR] [--config FILE] [--headless] [--fixed-step S] [--seconds S]\n" +
         "               [--seed N] [--trace FILE] [--screenshot FILE [--screenshot-at S]] [--window WxH]\n" +

@@ -26,7 +26,9 @@ internal sealed class ServicesDatabase : IDisposable
     private readonly object _gate = new();
     private SqliteConnection _connection;
 
-    private ServicesDatabase(string path) { Path = path; }
+    private readonly StorageFaults _faults;
+
+    private ServicesDatabase(string path, StorageFaults faults) { Path = path; _faults = faults; }
 
     public string Path { get; }
 
@@ -37,9 +39,9 @@ internal sealed class ServicesDatabase : IDisposable
     public string SetAsidePath { get; private set; }
 
     /// <summary>Opens (or makes) the database at <paramref name="path"/>; never throws.</summary>
-    public static ServicesDatabase Open(string path)
+    public static ServicesDatabase Open(string path, StorageFaults faults = null)
     {
-        var db = new ServicesDatabase(System.IO.Path.GetFullPath(path));
+        var db = new ServicesDatabase(System.IO.Path.GetFullPath(path), faults);
         string reason = db.TryConnect();
         if (reason == null) return db;
 
@@ -61,6 +63,7 @@ internal sealed class ServicesDatabase : IDisposable
         try
         {
             connection.Open();
+            _faults?.OnOpen();
             // a garbage file fails here, at the first read of its header
             string mode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"journal mode is {mode}, not wal");
@@ -237,6 +240,7 @@ internal sealed class ServicesDatabase : IDisposable
             if (_connection == null) return default;
             try
             {
+                _faults?.OnWrite();
                 using var tx = _connection.BeginTransaction();
                 T result = work(tx);
                 tx.Commit();
@@ -255,6 +259,7 @@ internal sealed class ServicesDatabase : IDisposable
         lock (_gate)
         {
             if (_connection == null) return default;
+            _faults?.OnRead();
             try { return work(); }
             catch (SqliteException e)
             {
