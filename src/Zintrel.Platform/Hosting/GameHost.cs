@@ -52,7 +52,7 @@ public sealed class GameHost : IDisposable
         // game services and the review prompt share one SQLite file; a bad file never stops the game
         _servicesDb = ServicesDatabase.Open(Path.Combine(DataDir, ServicesDatabase.FileName), Options.StorageFaults);
         // a real window keeps the disk's waits off its frames; the headless host stays repeatable frame for frame
-        Runtime.Services.Set<IGameServices>(_gameServices = new LocalGameServices(Runtime, _servicesDb, storageThread: !Options.Headless));
+        Runtime.Services.Set<IGameServices>(_gameServices = new LocalGameServices(Runtime, _servicesDb, storageThread: Options.StorageThreads ?? !Options.Headless));
         Runtime.Services.Set<IReviewService>(new LocalReviewService(Runtime, _servicesDb));
 
         if (Options.TraceFile != null)
@@ -82,6 +82,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Lets a host record its own trace (tests keep the lines in memory).</summary>
     public void UseTrace(EventTrace trace) => EventTrace.Active = Trace = trace;
+
+    /// <summary>Waits until the storage threads have done what was asked of them so far; false if they had not in time.</summary>
+    internal bool FlushStorage(TimeSpan timeout) => _gameServices.Flush(timeout);
 
     private static StreamWriter OpenLog(string path)
     {

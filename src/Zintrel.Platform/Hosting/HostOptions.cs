@@ -26,6 +26,9 @@ public sealed class HostOptions
     /// <summary>Failures the services database meets (tests only; no command line sets it).</summary>
     internal Services.GameServices.StorageFaults StorageFaults;
 
+    /// <summary>Disk writes on their own threads as in a window (null: only in a window); tests set it for the headless host.</summary>
+    internal bool? StorageThreads;
+
     public const string Usage =
         "usage: zintrel [--data-dir DIR] [--config FILE] [--headless] [--fixed-step S] [--seconds S]\n" +
         "               [--seed N] [--trace FILE] [--screenshot FILE [--screenshot-at S]] [--window WxH]\n" +

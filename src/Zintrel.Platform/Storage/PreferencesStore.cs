@@ -24,6 +24,9 @@ public sealed class PreferencesStore
     /// <summary>A store with no file behind it.</summary>
     public static PreferencesStore InMemory() => new();
 
+    /// <summary>Called before each write of the file, on the thread that writes it (tests watch where saves run).</summary>
+    internal Action Writing { get; set; }
+
     /// <summary>Files written so far; a set that changes nothing must not add one.</summary>
     internal int Writes
     {
@@ -85,6 +88,8 @@ public sealed class PreferencesStore
 
     private void Save()
     {
-        if (_file != null) _unsaved = !_file.Save(_entries);
+        if (_file == null) return;
+        Writing?.Invoke();
+        _unsaved = !_file.Save(_entries);
     }
 }

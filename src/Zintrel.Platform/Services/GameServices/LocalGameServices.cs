@@ -263,6 +263,9 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         else _storage.Post(work);
     }
 
+    /// <summary>Waits until the storage thread has run what was posted so far; false if it had not in time.</summary>
+    internal bool Flush(TimeSpan timeout) => _storage?.Flush(timeout) ?? true;
+
     private void WaitForWrites()
     {
         if (_storage != null && !_storage.Flush(StorageWait))

@@ -17,13 +17,30 @@ internal sealed class ServicesBed : IDisposable
     public readonly LocalReviewService Review;
 
     /// <param name="storageThread">Writes on the services' own thread, as in a window, instead of in the caller's frame.</param>
-    public ServicesBed(string dir = null, bool storageThread = false)
+    /// <param name="faults">Failures the database file meets (a full or read-only disk), or null.</param>
+    public ServicesBed(string dir = null, bool storageThread = false, StorageFaults faults = null)
     {
         Dir = dir ?? NewDir();
-        Services = storageThread
-            ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), User, ownsDb: true, storageThread: true)
-            : LocalGameServices.Open(Bed.Runtime, Dir, User);
-        Review = LocalReviewService.Open(Bed.Runtime, Dir, User);
+        Services = new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath, faults), User, ownsDb: true, storageThread: storageThread);
+        Review = new LocalReviewService(Bed.Runtime, ServicesDatabase.Open(DbPath, faults), User, ownsDb: true);
+    }
+
+    /// <summary>Lets the storage thread finish what it was given, then a frame deliver its answers.</summary>
+    public void Settle()
+    {
+        Assert.True(Services.Flush(TimeSpan.FromSeconds(30)), "the storage thread did not finish");
+        Frame();
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of frames (the services retry on the game's clock), then settles.</summary>
+    public void Run(float seconds)
+    {
+        for (int i = 0; i < (int)(seconds * 60); i++)
+        {
+            Frame();
+            if (i % 30 == 0) Assert.True(Services.Flush(TimeSpan.FromSeconds(30)), "the storage thread did not finish");
+        }
+        Settle();
     }
 
     public static string NewDir()
@@ -53,7 +70,7 @@ internal sealed class ServicesBed : IDisposable
         var button = FindButton(name) ?? throw new InvalidOperationException("no button " + name);
         Bed.Script.Tap(button.GetComponent<UIRect>().ScreenRect.Center);
         Bed.Run();
-        Frame();
+        Settle();
     }
 
     public void Key(Key key)
@@ -68,7 +85,7 @@ internal sealed class ServicesBed : IDisposable
         bool got = false;
         T value = default;
         call(v => { got = true; value = v; });
-        Frame();
+        Settle();
         Assert.True(got, "the services never answered");
         return value;
     }
@@ -77,7 +94,7 @@ internal sealed class ServicesBed : IDisposable
     {
         SignInStatus? status = null;
         Services.Authenticate(prompt, s => status = s);
-        Frame();
+        Settle();
         if (status == null) Click("SignInButton");
         return status.Value;
     }
