@@ -103,7 +103,10 @@ internal sealed class ServicesDatabase : IDisposable
         bool existed = File.Exists(Path);
         if (existed)
         {
+            var before = Companions.Where(c => File.Exists(Path + c)).ToHashSet();
             string damage = Examine();
+            // a reading connection makes an empty journal and its index for a file in WAL mode; they hold nothing
+            if (new FileInfo(Path + "-wal") is { Exists: true, Length: 0 } && !before.Contains("-wal")) RemoveAllBut(before.Append("").ToHashSet());
             if (damage != null)
             {
                 if (!MoveAside(damage))

@@ -215,7 +215,8 @@ public class LocalGameServicesTests
         for (int run = 1; run <= 25; run++)
             bed.Services.ReportScore(run == 22 ? 500 : run * 10, Ids.LeaderboardId, null);
         bed.Services.ShowLeaderboardUI();
-        bed.Frame();
+        // the screen opens when the storage thread's read answers, at the end of a frame
+        bed.Settle();
 
         Assert.Equal(LeaderboardScreenName, bed.Services.ScreenShowing);
         Assert.Contains("500", bed.TextsUnder("Row1"));

@@ -15,14 +15,17 @@ internal sealed class ServicesBed : IDisposable
     public readonly string Dir;
     public readonly LocalGameServices Services;
     public readonly LocalReviewService Review;
+    internal readonly ServicesStore Store;
 
     /// <param name="storageThread">Writes on the services' own thread, as in a window, instead of in the caller's frame.</param>
     /// <param name="faults">Failures the database file meets (a full or read-only disk), or null.</param>
     public ServicesBed(string dir = null, bool storageThread = false, StorageFaults faults = null)
     {
         Dir = dir ?? NewDir();
-        Services = new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath, faults), User, ownsDb: true, storageThread: storageThread);
-        Review = new LocalReviewService(Bed.Runtime, ServicesDatabase.Open(DbPath, faults), User, ownsDb: true);
+        // one file for both, as the host has it
+        Store = ServicesStore.Open(Bed.Runtime, DbPath, storageThread, faults);
+        Services = new LocalGameServices(Bed.Runtime, Store, User);
+        Review = new LocalReviewService(Bed.Runtime, Store, User);
     }
 
     /// <summary>Lets the storage thread finish what it was given, then a frame deliver its answers.</summary>
@@ -112,5 +115,6 @@ internal sealed class ServicesBed : IDisposable
     {
         Services.Dispose();
         Review.Dispose();
+        Store.Dispose();
     }
 }
