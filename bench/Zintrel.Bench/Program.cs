@@ -12,7 +12,9 @@ switch (name)
         return RenderBench.Run();
     case "startup":
         return StartupBench.Run(args);
+    case "storage":
+        return StorageBench.Run();
     default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|storage");
         return 2;
 }

@@ -119,9 +119,12 @@ public sealed class GameHost : IDisposable
         // what is queued for the disk is written (or counted in the log) before the game goes
         _servicesStore.Dispose();
         if (!Runtime.Preferences.Flush(TimeSpan.FromSeconds(15))) Log.Runtime("Preferences: the last change was still being saved when the game closed");
+        else if (Runtime.Preferences.Unsaved) Log.Runtime("Preferences: the last changes could not be saved before the game closed; they are lost");
         Trace?.Dispose();
         if (EventTrace.Active == Trace) EventTrace.Active = null;
         Log.SetSink(static line => Console.Error.WriteLine(line));
-        _logFile?.Dispose();
+        // a full disk refuses the log's last flush too; the lines went to stderr as well
+        try { _logFile?.Dispose(); }
+        catch (IOException) { }
     }
 }

@@ -41,6 +41,9 @@ public sealed class PreferencesStore
         return writer?.Flush(timeout) ?? true;
     }
 
+    /// <summary>True while the file lags behind the values in memory because its last save failed.</summary>
+    public bool Unsaved => _unsaved;
+
     /// <summary>A store with no file behind it.</summary>
     public static PreferencesStore InMemory() => new();
 

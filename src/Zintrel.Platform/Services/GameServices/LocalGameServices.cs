@@ -179,6 +179,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             Answer(onDone, false);
             return;
         }
+        Trace("score {0} to {1}: queued", score, leaderboardId);
         _store.Write(new ScoreWrite(UserName, leaderboardId, score, DateTime.UtcNow), ok =>
         {
             Trace("score {0} to {1}: {2}", score, leaderboardId, ok ? "stored" : "refused");

@@ -273,7 +273,9 @@ internal sealed class ServicesStore : IDisposable
 
     private void ReportUnkept()
     {
-        var kinds = _queue.Where(j => j.Write != null).GroupBy(j => j.Write.Kind).Select(g => Count(g.Count(), g.Key)).ToList();
+        // scores first: they are what a player misses most
+        var kinds = _queue.Where(j => j.Write != null).GroupBy(j => j.Write.Kind)
+            .OrderBy(g => g.Key == "score" ? 0 : 1).Select(g => Count(g.Count(), g.Key)).ToList();
         int n = _queue.Count(j => j.Write != null);
         if (n == 0) return;
         string line = $"Game services: {Count(n, "result")} could not be kept ({string.Join(", ", kinds)}): {_path} did not take them before the game closed ({_lastProblem})";
