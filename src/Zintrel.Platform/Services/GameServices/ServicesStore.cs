@@ -110,9 +110,6 @@ internal sealed class ServicesStore : IDisposable
         return Safely(read, Waiting(_queue.Count));
     }
 
-    /// <summary>Writes waiting for the disk now (a count from the storage side).</summary>
-    internal int WaitingWrites { get; private set; }
-
     /// <summary>Waits until the storage thread has run what it was given so far; false if it had not in time.</summary>
     internal bool Flush(TimeSpan timeout) => _worker?.Flush(timeout) ?? true;
 
@@ -227,13 +224,8 @@ internal sealed class ServicesStore : IDisposable
         if (_logged.Add(problem ?? what)) Log.Runtime("Game services: {0} {1} ({2})", _path, what, problem);
     }
 
-    private void Publish()
-    {
-        int n = 0;
-        foreach (var job in _queue) if (job.Write != null) n++;
-        WaitingWrites = n;
-        Interlocked.Exchange(ref _retryPosted, 0);
-    }
+    /// <summary>A try has ended: the next one may be posted.</summary>
+    private void Publish() => Interlocked.Exchange(ref _retryPosted, 0);
 
     /// <summary>End of a frame: answers come in, and waiting writes are tried again when their pause is over.</summary>
     private void Tick()
