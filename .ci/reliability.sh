@@ -30,7 +30,7 @@ else
 fi
 
 work=$(mktemp -d)
-trap 'chattr -i "$work/readonly/data/services.db" 2>/dev/null; umount "$work/full/mnt" 2>/dev/null; rm -rf "$work"' EXIT
+trap 'chattr -i "$work/readonly/data/services.db" 2>/dev/null || true; umount "$work/full/mnt" 2>/dev/null || true; rm -rf "$work"' EXIT
 failed=0
 
 # a broken deployment file: one line on stderr naming the file, exit 2, the file left as it was
