@@ -2,6 +2,10 @@
 # Kill at any moment: the preferences writer and the real game (playing itself, posting scores) are killed
 # with SIGKILL at random moments; after each kill the game starts again and must find whole files with
 # everything that was committed. A malformed zintrel.json must stop the game with one line.
+# Troubled disks: another program holding the services file's write lock for 10 s across a start and a run, a
+# read-only services file, and a start and a run on a full disk whose space comes back while it plays: nothing is
+# moved, every score played is stored (or, on a file that never takes a write, counted at exit), nothing is written
+# outside the data folder. The full disk is a 2 MiB tmpfs and the read-only file uses chattr +i: both need root.
 # RELY_ARTIFACTS=DIR builds into DIR (as --artifacts-path) instead of the default output folders.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -26,7 +30,7 @@ else
 fi
 
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+trap 'chattr -i "$work/readonly/data/services.db" 2>/dev/null || true; umount "$work/full/mnt" 2>/dev/null || true; rm -rf "$work"' EXIT
 failed=0
 
 # a broken deployment file: one line on stderr naming the file, exit 2, the file left as it was
@@ -78,6 +82,67 @@ for name in folder.json pipe.json; do
     echo "config: FAIL $name exited $code:"; cat -v "$work/config/err"; failed=1
   fi
 done
+
+# what a case folder holds besides its data folder and the check's own files: the game must add nothing there
+outside() { (cd "$1" && find . -mindepth 1 \( -path ./data -o -path ./mnt/data \) -prune -o -print | grep -v -e '^./err$' -e '^./holder$' -e '^./before.db$' -e '^./mnt$' | sort || true); }
+verdict() { # NAME DATA ERR kept|unkept MET CODE
+  local out
+  if out=$(dotnet "$harness" verify "$2" "$3" "$4" "$5") && [ "$6" -eq 0 ]; then echo "$1: ok   $out"
+  else echo "$1: FAIL (game exit $6) $out"; tail -5 "$3"; failed=1; fi
+}
+run_game() { # DATA GAME_SECONDS ERR TIME_LIMIT
+  timeout "$4" dotnet "$game" --headless --autoplay --debug --seed 7 --seconds "$2" --data-dir "$1" >/dev/null 2>"$3"
+}
+
+# another program holds the write lock for 10 s from before the start: the game reads the player, plays on, stores once it lets go
+c="$work/lock"; mkdir -p "$c/data"
+timeout 120 dotnet "$harness" signin "$game" "$c/data" >/dev/null
+before=$(outside "$c")
+timeout 60 dotnet "$harness" lock "$c/data/services.db" 10 >"$c/holder" 2>&1 &
+holder=$!
+for _ in $(seq 200); do grep -q locked "$c/holder" && break; sleep 0.05; done
+started=$SECONDS
+set +e; run_game "$c/data" 240 "$c/err" 180; code=$?; set -e
+wait "$holder" || code=9
+grep -q "takes writes again" "$c/err" || { echo "lock: FAIL the writes were never stored after the lock went"; failed=1; }
+[ "$before" = "$(outside "$c")" ] || { echo "lock: FAIL files appeared outside the data folder"; failed=1; }
+verdict "lock ($((SECONDS - started))s)" "$c/data" "$c/err" kept "database is locked" "$code"
+
+# a read-only services file: read, never moved or changed; what is played is counted at exit
+c="$work/readonly"; mkdir -p "$c/data"
+timeout 120 dotnet "$harness" signin "$game" "$c/data" >/dev/null
+cp "$c/data/services.db" "$c/before.db"
+before=$(outside "$c")
+if chattr +i "$c/data/services.db" 2>/dev/null; then
+  set +e; run_game "$c/data" 120 "$c/err" 120; code=$?; set -e
+  chattr -i "$c/data/services.db"
+  cmp -s "$c/data/services.db" "$c/before.db" || { echo "readonly: FAIL the read-only file changed"; failed=1; }
+  [ "$before" = "$(outside "$c")" ] || { echo "readonly: FAIL files appeared outside the data folder"; failed=1; }
+  verdict readonly "$c/data" "$c/err" unkept "readonly database" "$code"
+else
+  echo "readonly: FAIL chattr +i is not available (run as root on a file system that has it)"; failed=1
+fi
+
+# a start and a run on a full disk; the space comes back while the game plays
+c="$work/full"; mkdir -p "$c/mnt"
+if mount -t tmpfs -o size=2m tmpfs "$c/mnt" 2>/dev/null; then
+  timeout 120 dotnet "$harness" signin "$game" "$c/mnt/data" >/dev/null
+  before=$(outside "$c")
+  dd if=/dev/zero of="$c/mnt/fill" bs=4k 2>/dev/null || true
+  set +e
+  run_game "$c/mnt/data" 1500 "$c/err" 180 &
+  player=$!
+  sleep 4
+  grep -q "score .*: queued" "$c/err" || echo "full: (no score played yet when the space came back)"
+  rm -f "$c/mnt/fill"
+  wait "$player"; code=$?
+  set -e
+  [ "$before" = "$(outside "$c")" ] || { echo "full: FAIL files appeared outside the data folder"; failed=1; }
+  verdict full "$c/mnt/data" "$c/err" kept "wait in memory" "$code"
+  umount "$c/mnt"
+else
+  echo "full: FAIL could not mount a small tmpfs (run as root)"; failed=1
+fi
 
 dotnet "$harness" run "$game" "$work" "$rounds" "$seed" || failed=1
 exit "$failed"

@@ -18,7 +18,9 @@ switch (name)
         return SoakMemoryBench.Run(args);
     case "soak-window":
         return WindowMemoryBench.Run(args);
+    case "storage":
+        return StorageBench.Run();
     default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory|soak-window|trace-audit FILE...");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory|soak-window|storage|trace-audit FILE...");
         return 2;
 }

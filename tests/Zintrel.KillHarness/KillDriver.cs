@@ -81,10 +81,20 @@ internal sealed partial class KillDriver
     }
 
     /// <summary>A returning, signed-in player: the game then posts its scores without asking again.</summary>
-    private void SignInOnce()
+    private void SignInOnce() => SignInPlayer(_gameDll, _dataDir);
+
+    /// <summary>`signin GAME_DLL DATA_DIR`: the data folder of a returning player who signed in once.</summary>
+    public static int SignIn(string gameDll, string dataDir)
     {
-        File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), "{\"TutorialFinished\":1}");
-        var options = new HostOptions { DataDir = _dataDir, ConfigFile = Path.Combine(Path.GetDirectoryName(_gameDll), "zintrel.json") };
+        Directory.CreateDirectory(dataDir);
+        SignInPlayer(Path.GetFullPath(gameDll), dataDir);
+        return 0;
+    }
+
+    private static void SignInPlayer(string gameDll, string dataDir)
+    {
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{\"TutorialFinished\":1}");
+        var options = new HostOptions { DataDir = dataDir, ConfigFile = Path.Combine(Path.GetDirectoryName(gameDll), "zintrel.json") };
         using (var game = HeadlessHost.Start(new ZintrelGame(), options))
         {
             if (!game.RunUntil(() => game.FindButton("SignInButton")?.IsInteractableInHierarchy == true, 10f))
@@ -94,7 +104,7 @@ internal sealed partial class KillDriver
             if (game.Runtime.Services.Get<IGameServices>()?.IsSignedIn != true)
                 throw new InvalidOperationException("signing in did not work");
         }
-        if (!DbSnapshot.Read(DbPath).SignedIn) throw new InvalidOperationException("the sign-in was not stored");
+        if (!DbSnapshot.Read(Path.Combine(dataDir, "services.db")).SignedIn) throw new InvalidOperationException("the sign-in was not stored");
     }
 
     private (double At, int Printed) KillHammer(int round)

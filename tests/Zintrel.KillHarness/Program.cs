@@ -1,6 +1,10 @@
 namespace ZT.KillHarness;
 
-/// <summary>`hammer DIR ROUND` writes preferences until killed; `run GAME_DLL WORK_DIR [ROUNDS] [SEED]` is the whole check.</summary>
+/// <summary>
+/// `hammer DIR ROUND` writes preferences until killed; `run GAME_DLL WORK_DIR [ROUNDS] [SEED]` is the whole kill check;
+/// `signin GAME_DLL DATA_DIR` makes a returning, signed-in player; `lock DB SECONDS` holds the services file's write
+/// lock; `verify DATA_DIR GAME_STDERR kept|unkept [MET]` judges a run on a troubled disk.
+/// </summary>
 internal static class Program
 {
     public static int Main(string[] args)
@@ -13,7 +17,10 @@ internal static class Program
             Console.WriteLine($"kill: seed {seed}");
             return new KillDriver(args[1], args[2], rounds, seed).Run();
         }
-        Console.Error.WriteLine("usage: Zintrel.KillHarness run GAME_DLL WORK_DIR [ROUNDS] [SEED] | hammer DATA_DIR ROUND");
+        if (args.Length == 3 && args[0] == "signin") return KillDriver.SignIn(args[1], args[2]);
+        if (args.Length == 3 && args[0] == "lock") return LockHolder.Run(args[1], double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+        if (args.Length is 4 or 5 && args[0] == "verify") return TroubleVerdict.Run(args[1], args[2], args[3], args.Length > 4 ? args[4] : null);
+        Console.Error.WriteLine("usage: Zintrel.KillHarness run GAME_DLL WORK_DIR [ROUNDS] [SEED] | hammer DATA_DIR ROUND | signin GAME_DLL DATA_DIR | lock DB SECONDS | verify DATA_DIR GAME_STDERR kept|unkept [MET]");
         return 2;
     }
 }

@@ -14,8 +14,10 @@ public sealed class GameHost : IDisposable
 {
     private readonly LogFile _logFile;
     private readonly LocalPush _push;
-    private readonly ServicesDatabase _servicesDb;
+    private readonly ServicesStore _servicesStore;
     private readonly LocalGameServices _gameServices;
+    private readonly LocalReviewService _review;
+    private int _toldAboutStorage;
 
     public GameHost(IGame game, HostOptions options)
     {
@@ -34,7 +36,10 @@ public sealed class GameHost : IDisposable
         });
         if (logNote != null) Log.Runtime("{0} {1}", OutsideText.Clip(logPath), OutsideText.Clip(logNote));
 
+        bool storageThreads = Options.StorageThreads ?? !Options.Headless;
         var prefs = new PreferencesStore(Path.Combine(DataDir, "prefs.json"), m => Log.Runtime("{0}", m));
+        // a settings change saves at once, but in a window a writer thread waits for the disk, not the frame
+        if (storageThreads) prefs.WriteInBackground();
         Runtime = new GameRuntime(prefs);
         if (Options.Seed.HasValue) Runtime.Random = new Random(Options.Seed.Value);
 
@@ -45,6 +50,11 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set(Vibrations);
         Runtime.Services.Set(Os);
         Runtime.Services.Set(Options);
+        if (!NativeFiles.CanWriteIn(DataDir))
+        {
+            Log.Runtime("{0} is read-only: settings and scores are kept in memory only, until the game closes", DataDir);
+            TellAboutStorage(ReadOnlyFolderToast);
+        }
         Runtime.Services.Set<Audio.IAudioDevice>(new Audio.RecordingAudioDevice());
         // the command line checked the file already; hosts without one (tests, benchmarks) get stand-in ids
         Runtime.Services.Set(Options.ConfigFile != null ? DeploymentConfig.Load(Options.ConfigFile) : DeploymentConfig.Placeholder);
@@ -58,11 +68,11 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set<IPushSdk>(_push = new LocalPush(DataDir, clock: WorkerClock, readKept: limits.ReadMessages));
         Runtime.Services.Set<IClipboard>(new RecordingClipboard());
         Runtime.Services.Set<IShareSheet>(new ShareDialog(Runtime));
-        // game services and the review prompt share one SQLite file; a bad file never stops the game
-        _servicesDb = ServicesDatabase.Open(Path.Combine(DataDir, ServicesDatabase.FileName));
-        // a real window keeps the disk's waits off its frames; the headless host stays repeatable frame for frame
-        Runtime.Services.Set<IGameServices>(_gameServices = new LocalGameServices(Runtime, _servicesDb, storageThread: !Options.Headless));
-        Runtime.Services.Set<IReviewService>(new LocalReviewService(Runtime, _servicesDb));
+        // game services and the review prompt share one SQLite file; a bad, busy or full file never stops the game.
+        // A real window keeps the disk's waits off its frames; the headless host stays repeatable frame for frame
+        _servicesStore = ServicesStore.Open(Runtime, Path.Combine(DataDir, ServicesDatabase.FileName), storageThreads, Options.StorageFaults, TellAboutStorage);
+        Runtime.Services.Set<IGameServices>(_gameServices = new LocalGameServices(Runtime, _servicesStore));
+        Runtime.Services.Set<IReviewService>(_review = new LocalReviewService(Runtime, _servicesStore));
 
         if (Options.TraceFile != null)
         {
@@ -73,6 +83,8 @@ public sealed class GameHost : IDisposable
         game.Configure(Runtime, Options);
         Runtime.Start(game.FirstScene);
     }
+
+    public const string ReadOnlyFolderToast = "The game's data folder is read-only: nothing you change or score will be kept after you quit.";
 
     public HostOptions Options { get; }
     public string DataDir { get; }
@@ -95,15 +107,30 @@ public sealed class GameHost : IDisposable
     /// <summary>Lets a host record its own trace (tests keep the lines in memory).</summary>
     public void UseTrace(EventTrace trace) => EventTrace.Active = Trace = trace;
 
+    /// <summary>Waits until the storage threads have done what was asked of them so far; false if they had not in time.</summary>
+    internal bool FlushStorage(TimeSpan timeout) => _servicesStore.Flush(timeout) & Runtime.Preferences.Flush(timeout);
+
+    /// <summary>The player hears about storage trouble once a run: the first message is shown, later ones only logged.</summary>
+    private void TellAboutStorage(string message)
+    {
+        if (Interlocked.Exchange(ref _toldAboutStorage, 1) == 0) Toasts.Show(message);
+    }
+
     public void Dispose()
     {
         _push.Dispose();
         _gameServices.Dispose();
-        _servicesDb.Dispose();
+        _review.Dispose();
+        // what is queued for the disk is written (or counted in the log) before the game goes
+        _servicesStore.Dispose();
+        if (!Runtime.Preferences.Flush(TimeSpan.FromSeconds(15))) Log.Runtime("Preferences: the last change was still being saved when the game closed");
+        else if (Runtime.Preferences.Unsaved) Log.Runtime("Preferences: the last changes could not be saved before the game closed; they are lost");
         Trace?.Dispose();
         if (EventTrace.Active == Trace) EventTrace.Active = null;
         Log.SetSink(static line => Console.Error.WriteLine(line));
         Log.DeviceLines = false;
-        _logFile?.Dispose();
+        // a full disk refuses the log's last flush too; the lines went to stderr as well
+        try { _logFile?.Dispose(); }
+        catch (IOException) { }
     }
 }

@@ -26,6 +26,12 @@ public sealed class HostOptions
     public bool Help;
     public bool Version;
 
+    /// <summary>Failures the services database meets (tests only; no command line sets it).</summary>
+    internal Services.GameServices.StorageFaults StorageFaults;
+
+    /// <summary>Disk writes on their own threads as in a window (null: only in a window); tests set it for the headless host.</summary>
+    internal bool? StorageThreads;
+
     /// <summary>How much of its log, analytics and read messages the data folder keeps; no option sets it (tests make it small).</summary>
     public DataLimits Limits = DataLimits.Default;
 

@@ -7,7 +7,9 @@ public sealed class PreferencesStore
     private readonly OrderedDictionary<string, object> _entries;
     private readonly PreferencesFile _file;
     // The last save failed: the next set retries it even when the value is unchanged.
-    private bool _unsaved;
+    private volatile bool _unsaved;
+    // null: saves run in the caller's thread (the headless host, whose runs repeat frame for frame)
+    private PreferencesWriter _writer;
 
     public PreferencesStore(string filePath, Action<string> log = null)
         : this(filePath, log, () => DateTime.UtcNow) { }
@@ -21,8 +23,32 @@ public sealed class PreferencesStore
 
     private PreferencesStore() => _entries = new OrderedDictionary<string, object>(StringComparer.Ordinal);
 
+    /// <summary>From now on saves run on a writer thread: a set never waits for the disk, the newest record is always written last.</summary>
+    public void WriteInBackground()
+    {
+        lock (_gate)
+        {
+            if (_file == null || _writer != null) return;
+            _writer = new PreferencesWriter(WriteFile, ok => _unsaved = !ok);
+        }
+    }
+
+    /// <summary>Waits until every change so far is on disk or has failed (closing the game calls it); false if not in time.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        PreferencesWriter writer;
+        lock (_gate) writer = _writer;
+        return writer?.Flush(timeout) ?? true;
+    }
+
+    /// <summary>True while the file lags behind the values in memory because its last save failed.</summary>
+    public bool Unsaved => _unsaved;
+
     /// <summary>A store with no file behind it.</summary>
     public static PreferencesStore InMemory() => new();
+
+    /// <summary>Called before each write of the file, on the thread that writes it (tests watch where saves run).</summary>
+    internal Action Writing { get; set; }
 
     /// <summary>Files written so far; a set that changes nothing must not add one.</summary>
     internal int Writes
@@ -85,6 +111,19 @@ public sealed class PreferencesStore
 
     private void Save()
     {
-        if (_file != null) _unsaved = !_file.Save(_entries);
+        if (_file == null) return;
+        if (_writer != null)
+        {
+            // a copy: the caller goes on changing the live entries while the writer saves
+            _writer.Queue(new OrderedDictionary<string, object>(_entries, StringComparer.Ordinal));
+            return;
+        }
+        _unsaved = !WriteFile(_entries);
+    }
+
+    private bool WriteFile(OrderedDictionary<string, object> entries)
+    {
+        Writing?.Invoke();
+        return _file.Save(entries);
     }
 }

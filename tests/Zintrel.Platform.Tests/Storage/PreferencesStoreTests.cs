@@ -152,4 +152,53 @@ public class PreferencesStoreTests : IDisposable
                 Assert.Equal(i, reopened.GetInt($"t{t}-{i}", -1));
         Assert.Empty(_log);
     }
+
+    [Fact]
+    public void In_the_background_a_set_never_waits_for_the_disk_and_the_newest_record_is_written_last()
+    {
+        var store = Open();
+        store.WriteInBackground();
+        int caller = Environment.CurrentManagedThreadId;
+        var writers = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        using var disk = new ManualResetEventSlim(false);
+        int writes = 0;
+        // the first save meets a disk that takes its time
+        store.Writing = () =>
+        {
+            writers.Enqueue(Environment.CurrentManagedThreadId);
+            if (Interlocked.Increment(ref writes) == 1) Assert.True(disk.Wait(TimeSpan.FromSeconds(30)));
+        };
+
+        for (int i = 1; i <= 10; i++) store.SetInt("Music", i); // a slider drag
+
+        Assert.Equal(10, store.GetInt("Music"));
+        Assert.False(store.Flush(TimeSpan.Zero)); // closing would wait for it
+        disk.Set();
+        Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+        Assert.DoesNotContain(caller, writers);
+        // the records queued behind the slow save were folded into one: the newest
+        Assert.InRange(writes, 1, 2);
+        Assert.Equal(10, Open().GetInt("Music"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void In_the_background_a_failed_save_keeps_the_value_and_the_next_set_saves_it()
+    {
+        var store = Open();
+        store.WriteInBackground();
+        store.SetInt("Coins", 10);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+        Directory.CreateDirectory(Path + ".tmp");
+
+        store.SetInt("Coins", 20);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal(10, Open().GetInt("Coins"));
+        Assert.Single(_log, l => l.Contains(Path));
+
+        Directory.Delete(Path + ".tmp");
+        store.SetInt("Coins", 20);   // unchanged, but the disk is behind
+        Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal(20, Open().GetInt("Coins"));
+    }
 }

@@ -41,7 +41,8 @@ public class BadDatabaseStartTests
         using (var start = new PlayableStart(dir.Path))
         {
             Assert.True(start.PlaysAndEats(), $"{kind}: the game did not get to a run in which the snake eats");
-            string aside = Assert.Single(start.Names("services.db.corrupt-"));
+            // the journal and its index, where there were any, went aside with it
+            string aside = Assert.Single(start.Names("services.db.corrupt-"), n => !n.EndsWith("-wal") && !n.EndsWith("-shm"));
             Assert.Equal(spoiled, File.ReadAllBytes(dir.File(aside)));
             Assert.Contains(db, start.Log);
             Assert.Contains(aside, start.Log);

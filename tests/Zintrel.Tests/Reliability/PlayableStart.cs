@@ -13,10 +13,13 @@ public sealed class PlayableStart : IDisposable
     public readonly string DataDir;
     public int GameStarts, FoodsEaten, GameOvers;
 
-    public PlayableStart(string dataDir, params string[] args)
+    public PlayableStart(string dataDir, params string[] args) : this(dataDir, null, args) { }
+
+    /// <param name="faults">Failures the services file meets, as a full or read-only disk would cause them.</param>
+    internal PlayableStart(string dataDir, StorageFaults faults, params string[] args)
     {
         DataDir = dataDir;
-        Game = GameRun.Start(dataDir, 1f / 60f, new[] { "--autoplay", "--seed", "5" }.Concat(args).ToArray());
+        Game = GameRun.Start(dataDir, 1f / 60f, o => o.StorageFaults = faults, new[] { "--autoplay", "--seed", "5" }.Concat(args).ToArray());
         var hub = EventManager.GetInstance();
         hub.onGameStart += () => GameStarts++;
         hub.onEatFood += _ => FoodsEaten++;

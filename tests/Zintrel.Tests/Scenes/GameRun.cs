@@ -7,11 +7,16 @@ namespace ZT.Tests.Scenes;
 public static class GameRun
 {
     /// <param name="dataDir">The test's folder; without one the host makes its own and removes it when disposed.</param>
-    public static HeadlessHost Start(string dataDir = null, float step = 1f / 60f, params string[] args)
+    public static HeadlessHost Start(string dataDir = null, float step = 1f / 60f, params string[] args) =>
+        Start(dataDir, step, null, args);
+
+    /// <param name="configure">Sets what no command line reaches (failures the disk meets, storage threads).</param>
+    public static HeadlessHost Start(string dataDir, float step, Action<HostOptions> configure, params string[] args)
     {
         var options = HostOptions.Parse(args, out var error) ?? throw new ArgumentException(error);
         options.DataDir = dataDir;
         options.FixedStep = step;
+        configure?.Invoke(options);
         return HeadlessHost.Start(new ZintrelGame(), options);
     }
 

@@ -7,25 +7,23 @@ namespace ZT.Platform.Services.GameServices;
 /// services database, and the sign-in card, leaderboard and achievements screens drawn over the game.
 /// </summary>
 /// <remarks>
-/// Called on the frame thread; every result is delivered at the end of a frame, as an SDK answers later. With a
-/// storage thread the writes (each one waits for the disk) run there in order and answer once stored, so a meal
-/// or a game over never stalls a frame; reads that must see them wait for the writes before them.
+/// Called on the frame thread; every result is delivered at the end of a frame, as an SDK answers later. The file is
+/// touched only through the <see cref="ServicesStore"/>: with a storage thread (a window) never on the frame thread,
+/// so neither a meal, a game over, a sign-in nor a screen waits for the disk. The profile is read once at the start
+/// and kept in memory, with this run's sign-ins and refusals.
 /// </remarks>
 public sealed class LocalGameServices : IGameServices, IDisposable
 {
     /// <summary>Above the game's screens and the share sheet, below full-window ads.</summary>
     public const int SortOrder = 950;
 
-    /// <summary>How long a read waits for the writes before it; past it the game goes on with what is stored.</summary>
-    internal TimeSpan StorageWait { get; set; } = TimeSpan.FromSeconds(5);
-
     private readonly GameRuntime _runtime;
-    private readonly ServicesDatabase _db;
-    private readonly bool _ownsDb;
-    private readonly PlayerRow? _player;
+    private readonly ServicesStore _store;
+    private readonly bool _ownsStore;
     private readonly FrameQueue _results = new();
-    // null: storage work runs in the caller's frame, as the headless host's repeatable runs need
-    private readonly SerialWorker _storage;
+    // null until the profile was read, and while the file cannot be read at all
+    private PlayerRow? _player;
+    private bool _profileRead;
     private ServiceOverlay _promptOverlay;
     private ServiceOverlay _screenOverlay;
     private bool _signedIn;
@@ -33,18 +31,16 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     /// <summary>Services over their own database file in <paramref name="dataDir"/> (tools and tests; the host shares one file).</summary>
     public static LocalGameServices Open(GameRuntime runtime, string dataDir, string userName = null) =>
-        new(runtime, ServicesDatabase.Open(Path.Combine(dataDir, ServicesDatabase.FileName)), userName, ownsDb: true);
+        new(runtime, ServicesStore.Open(runtime, Path.Combine(dataDir, ServicesDatabase.FileName)), userName, ownsStore: true);
 
-    internal LocalGameServices(GameRuntime runtime, ServicesDatabase db, string userName = null, bool ownsDb = false,
-        bool storageThread = false)
+    internal LocalGameServices(GameRuntime runtime, ServicesStore store, string userName = null, bool ownsStore = false)
     {
-        _ownsDb = ownsDb;
-        _storage = storageThread ? new SerialWorker("game services storage") : null;
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
-        _db = db;
+        _store = store ?? throw new ArgumentNullException(nameof(store));
+        _ownsStore = ownsStore;
         UserName = string.IsNullOrWhiteSpace(userName) ? DefaultUserName() : userName;
-        _player = db != null && db.IsOpen ? db.GetOrCreatePlayer(UserName) : null;
         runtime.FrameEnded += _results.Drain;
+        ReadProfile(() => _profileRead = true);
     }
 
     /// <summary>The OS user, else a plain "Player" when the OS has no name for them.</summary>
@@ -56,6 +52,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     public string UserName { get; }
 
+    /// <summary>False while the services file cannot be read at all (every call then fails quietly).</summary>
     public bool IsAvailable => _player.HasValue;
 
     public bool IsInitialized { get; private set; }
@@ -87,9 +84,26 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     public void Authenticate(SignInPrompt prompt, Action<SignInStatus> onResult)
     {
-        if (!IsAvailable) { Answer(onResult, SignInStatus.InternalError); return; }
         if (_pendingSignIn != null) { Answer(onResult, SignInStatus.AlreadyInProgress); return; }
-        var player = CurrentPlayer();
+        // the start's read of the profile answers first
+        if (!_profileRead) { _store.Read((_, _) => true, _ => Authenticate(prompt, onResult)); return; }
+        if (!IsAvailable)
+        {
+            // the file may be readable again by now
+            ReadProfile(() =>
+            {
+                if (IsAvailable) Decide(prompt, onResult);
+                else Answer(onResult, SignInStatus.InternalError);
+            });
+            return;
+        }
+        Decide(prompt, onResult);
+    }
+
+    private void Decide(SignInPrompt prompt, Action<SignInStatus> onResult)
+    {
+        if (_pendingSignIn != null) { Answer(onResult, SignInStatus.AlreadyInProgress); return; }
+        var player = _player.Value;
         if (_signedIn || player.SignedIn)
         {
             // a player who signed in once is signed in silently at every start, as a console does
@@ -109,6 +123,28 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             () => EndPrompt(false));
     }
 
+    /// <summary>Reads the stored profile (a new player's is made); <paramref name="then"/> runs on the frame thread once it is known or unreadable.</summary>
+    private void ReadProfile(Action then)
+    {
+        string name = UserName;
+        _store.Read((db, _) => db.IsOpen ? new ProfileRead(db.FindPlayer(name)) : null, read =>
+        {
+            if (read != null && !_player.HasValue)
+            {
+                if (read.Row is { } row) _player = row;
+                else
+                {
+                    // write only what is missing: a returning player's file is only read
+                    _player = new PlayerRow(0, name, false, false);
+                    _store.Write(new ProfileWrite(name), null);
+                }
+            }
+            then();
+        });
+    }
+
+    private sealed record ProfileRead(PlayerRow? Row);
+
     private void EndPrompt(bool accepted)
     {
         var onResult = _pendingSignIn;
@@ -116,8 +152,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         _pendingSignIn = null;
         _promptOverlay.Close();
         _signedIn = accepted;
-        long id = _player.Value.Id;
-        Store(() => _db.SetSignIn(id, signedIn: accepted, declined: !accepted));
+        _player = _player.Value with { SignedIn = accepted, DeclinedPrompt = !accepted };
+        _store.Write(new SignInWrite(UserName, signedIn: accepted, declined: !accepted), null);
         Trace(accepted ? "signed in as {0}" : "{0} declined to sign in", UserName);
         Answer(onResult, accepted ? SignInStatus.Success : SignInStatus.Canceled);
     }
@@ -129,19 +165,23 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         // a player who signed out is not prompted again at the next start
         if (IsAvailable)
         {
-            long id = _player.Value.Id;
-            Store(() => _db.SetSignIn(id, signedIn: false, declined: true));
+            _player = _player.Value with { SignedIn = false, DeclinedPrompt = true };
+            _store.Write(new SignInWrite(UserName, signedIn: false, declined: true), null);
         }
         Trace("signed out");
     }
 
     public void ReportScore(long score, string leaderboardId, Action<bool> onDone)
     {
-        long? id = _signedIn && IsAvailable ? _player.Value.Id : null;
-        var at = DateTime.UtcNow;
-        Store(() =>
+        if (!_signedIn || !IsAvailable)
         {
-            bool ok = id.HasValue && _db.AddScore(id.Value, leaderboardId, score, at);
+            Trace("score {0} to {1}: refused", score, leaderboardId);
+            Answer(onDone, false);
+            return;
+        }
+        Trace("score {0} to {1}: queued", score, leaderboardId);
+        _store.Write(new ScoreWrite(UserName, leaderboardId, score, DateTime.UtcNow), ok =>
+        {
             Trace("score {0} to {1}: {2}", score, leaderboardId, ok ? "stored" : "refused");
             Answer(onDone, ok);
         });
@@ -150,24 +190,43 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     public void ShowLeaderboardUI()
     {
         if (!_signedIn || !IsAvailable) return;
-        string board = Config.LeaderboardId;
-        long id = _player.Value.Id;
-        WaitForWrites();
-        var view = new LeaderboardView(UserName,
-            _db.TopScores(board, LeaderboardScreen.TopCount),
-            _db.BestScore(id, board),
-            _db.RecentScores(id, board, LeaderboardScreen.RecentCount));
-        ScreenOverlay.Show(LeaderboardScreen.ScreenName, modal: true,
-            screen => LeaderboardScreen.Build(screen, view, () => _screenOverlay.Close()));
+        string board = Config.LeaderboardId ?? "";
+        string name = UserName;
+        _store.Read((db, waiting) => Leaderboard(db, waiting, name, board), view =>
+        {
+            if (view == null || !_signedIn) return;
+            ScreenOverlay.Show(LeaderboardScreen.ScreenName, modal: true,
+                screen => LeaderboardScreen.Build(screen, view, () => _screenOverlay.Close()));
+        });
+    }
+
+    /// <summary>The leaderboard as stored, with the player's scores that still wait for the disk in their places.</summary>
+    private static LeaderboardView Leaderboard(ServicesDatabase db, IReadOnlyList<StoredWrite> waiting, string name, string board)
+    {
+        long? id = db.FindPlayer(name)?.Id;
+        var top = db.TopScores(board, LeaderboardScreen.TopCount);
+        long? best = id.HasValue ? db.BestScore(id.Value, board) : null;
+        var recent = id.HasValue ? db.RecentScores(id.Value, board, LeaderboardScreen.RecentCount) : new List<long>();
+        var mine = waiting.OfType<ScoreWrite>().Where(w => w.Player == name && w.Board == board).ToList();
+        if (mine.Count == 0) return new LeaderboardView(name, top, best, recent);
+        // a stable sort keeps a stored score above a waiting one of the same value, as the earlier of two
+        var allTop = top.Concat(mine.Select(w => new LeaderboardEntry(name, w.Score, w.Utc))).OrderByDescending(e => e.Score).Take(LeaderboardScreen.TopCount).ToList();
+        long waitingBest = mine.Max(w => w.Score);
+        var allRecent = recent.Concat(mine.Select(w => w.Score)).TakeLast(LeaderboardScreen.RecentCount).ToList();
+        return new LeaderboardView(name, allTop, best.HasValue ? Math.Max(best.Value, waitingBest) : waitingBest, allRecent);
     }
 
     public void ShowAchievementsUI()
     {
         if (!_signedIn || !IsAvailable) return;
-        WaitForWrites();
-        var records = Records();
-        ScreenOverlay.Show(AchievementsScreen.ScreenName, modal: true,
-            screen => AchievementsScreen.Build(screen, records, () => _screenOverlay.Close()));
+        var defs = AchievementCatalog.For(Config);
+        string name = UserName;
+        _store.Read((db, waiting) => Records(db, waiting, name, defs), records =>
+        {
+            if (records == null || !_signedIn) return;
+            ScreenOverlay.Show(AchievementsScreen.ScreenName, modal: true,
+                screen => AchievementsScreen.Build(screen, records, () => _screenOverlay.Close()));
+        });
     }
 
     /// <summary>Closes the leaderboard or achievements screen, as its close button does.</summary>
@@ -175,15 +234,21 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     public void LoadAchievements(Action<AchievementRecord[]> onLoaded)
     {
+        var defs = AchievementCatalog.For(Config);
+        string name = UserName;
         // read when the answer goes out, as a real SDK's fetch sees the state at its own moment: at the frame's
         // end, or on the storage thread after the writes asked for before it
-        if (_storage == null)
+        if (!_store.HasThread)
         {
-            _results.Post(() => onLoaded?.Invoke(_signedIn && IsAvailable ? Records() : Array.Empty<AchievementRecord>()));
+            _results.Post(() =>
+            {
+                if (!_signedIn || !IsAvailable) { onLoaded?.Invoke(Array.Empty<AchievementRecord>()); return; }
+                _store.Read((db, waiting) => Records(db, waiting, name, defs), r => onLoaded?.Invoke(r ?? Array.Empty<AchievementRecord>()));
+            });
             return;
         }
-        bool allowed = _signedIn && IsAvailable;
-        _storage.Post(() => Answer(onLoaded, allowed ? Records() : Array.Empty<AchievementRecord>()));
+        if (!_signedIn || !IsAvailable) { Answer(onLoaded, Array.Empty<AchievementRecord>()); return; }
+        _store.Read((db, waiting) => Records(db, waiting, name, defs), r => onLoaded?.Invoke(r ?? Array.Empty<AchievementRecord>()));
     }
 
     public void IncrementAchievement(string achievementId, int steps, Action<bool> onDone)
@@ -218,16 +283,30 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         });
     }
 
-    /// <summary>The six achievements with the player's progress, in the console's order.</summary>
+    /// <summary>The six achievements with the player's progress, in the console's order (tests; the file is read on the caller's thread).</summary>
     internal AchievementRecord[] Records()
     {
-        var progress = IsAvailable ? _db.LoadProgress(_player.Value.Id) : null;
         var defs = AchievementCatalog.For(Config);
+        string name = UserName;
+        return _store.ReadNow((db, waiting) => Records(db, waiting, name, defs));
+    }
+
+    /// <summary>The achievements as stored, with the player's changes that still wait for the disk applied in order.</summary>
+    private static AchievementRecord[] Records(ServicesDatabase db, IReadOnlyList<StoredWrite> waiting, string name, AchievementDefinition[] defs)
+    {
+        long? id = db.FindPlayer(name)?.Id;
+        var progress = (id.HasValue ? db.LoadProgress(id.Value) : null) ?? new Dictionary<string, AchievementProgress>(StringComparer.Ordinal);
+        foreach (var change in waiting.OfType<ProgressWrite>())
+        {
+            if (change.Player != name) continue;
+            var current = progress.TryGetValue(change.Achievement, out var p) ? p : change.Initial;
+            if (change.After(current) is { } next) progress[change.Achievement] = next;
+        }
         var records = new AchievementRecord[defs.Length];
         for (int i = 0; i < defs.Length; i++)
         {
             var d = defs[i];
-            var p = progress != null && progress.TryGetValue(d.Id, out var stored) ? stored : d.Fresh;
+            var p = progress.TryGetValue(d.Id, out var stored) ? stored : d.Fresh;
             records[i] = new AchievementRecord
             {
                 Id = d.Id,
@@ -244,34 +323,18 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     private ServiceOverlay ScreenOverlay => _screenOverlay ??= ServiceOverlay.Create(_runtime, "GameServicesScreens", SortOrder + 1);
 
-    /// <summary>The profile as stored now: sign-ins and refusals of this run included.</summary>
-    private PlayerRow CurrentPlayer()
-    {
-        WaitForWrites();
-        return _db.GetOrCreatePlayer(UserName) ?? _player.Value;
-    }
-
     /// <summary>Stores a change of the player's progress when <paramref name="valid"/> and signed in; <paramref name="done"/> hears whether it was.</summary>
     private void Change(AchievementDefinition def, bool valid, Func<AchievementProgress, AchievementProgress> change, Action<bool> done)
     {
-        long? id = valid && _signedIn && IsAvailable ? _player.Value.Id : null;
-        Store(() => done(id.HasValue && _db.UpdateProgress(id.Value, def.Id, def.Fresh, p => change(p)) != null));
+        if (!valid || !_signedIn || !IsAvailable) { done(false); return; }
+        _store.Write(new ProgressWrite(UserName, def.Id, def.Fresh, p => change(p)), done);
     }
 
-    private void Store(Action work)
-    {
-        if (_storage == null) work();
-        else _storage.Post(work);
-    }
+    /// <summary>Waits until the storage thread has run what was posted so far; false if it had not in time.</summary>
+    internal bool Flush(TimeSpan timeout) => _store.Flush(timeout);
 
-    private void WaitForWrites()
-    {
-        if (_storage != null && !_storage.Flush(StorageWait))
-            Log.Runtime("Game services: the database is still busy after {0} s", StorageWait.TotalSeconds);
-    }
-
-    /// <summary>Waits for every write asked for so far, however long the disk takes (tests: the game waits at most <see cref="StorageWait"/>).</summary>
-    internal void FinishWrites() => _storage?.Flush(Timeout.InfiniteTimeSpan);
+    /// <summary>Waits for every write asked for so far, however long the disk takes (tests).</summary>
+    internal void FinishWrites() => _store.Flush(Timeout.InfiniteTimeSpan);
 
     private AchievementDefinition Find(string id)
     {
@@ -292,9 +355,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     public void Dispose()
     {
-        // what the game asked to store before it closed is stored
-        WaitForWrites();
         _runtime.FrameEnded -= _results.Drain;
-        if (_ownsDb) _db?.Dispose();
+        // what the game asked to store before it closed is stored, or counted in the log
+        if (_ownsStore) _store.Dispose();
     }
 }

@@ -12,7 +12,8 @@ internal sealed class LocalReviewClient : IReviewClient
     {
         var op = new ReviewOperation<ReviewInfo>();
         var info = new ReviewInfo { Token = Guid.NewGuid().ToString("N"), IssuedUtc = DateTime.UtcNow };
-        _service.Results.Post(() => op.Complete(_service.IsAvailable ? ReviewErrorCode.NoError : ReviewErrorCode.ErrorUnknown, info));
+        // answered once the player's last rating is known, so that a launch with it can tell whether they rated
+        _service.WhenRead(() => _service.Results.Post(() => op.Complete(_service.IsAvailable ? ReviewErrorCode.NoError : ReviewErrorCode.ErrorUnknown, info)));
         return op;
     }
 

@@ -177,8 +177,10 @@ public class LocalGameServicesTests
             using (var commit = holder.CreateCommand()) { commit.CommandText = "COMMIT"; commit.ExecuteNonQuery(); }
             bed.Services.FinishWrites(); // the writes go through now; their answers come at the end of the next frame
             Assert.Empty(heard);
-            bed.Frame();
-            Assert.Equal(new[] { "score True", "step True", "step True", "step True", "loaded 3" }, heard);
+            bed.Run(2f);
+            // the writes answer in order once stored; the read, behind them, sees all three steps
+            Assert.Equal(new[] { "score True", "step True", "step True", "step True" }, heard.Where(h => !h.StartsWith("loaded")));
+            Assert.Equal("loaded 3", Assert.Single(heard, h => h.StartsWith("loaded")));
 
             // posted just before the game closes: stored all the same
             bed.Services.ReportScore(7, Ids.LeaderboardId, null);
@@ -256,7 +258,8 @@ public class LocalGameServicesTests
         for (int run = 1; run <= 25; run++)
             bed.Services.ReportScore(run == 22 ? 500 : run * 10, Ids.LeaderboardId, null);
         bed.Services.ShowLeaderboardUI();
-        bed.Frame();
+        // the screen opens when the storage thread's read answers, at the end of a frame
+        bed.Settle();
 
         Assert.Equal(LeaderboardScreenName, bed.Services.ScreenShowing);
         Assert.Contains("500", bed.TextsUnder("Row1"));

@@ -16,22 +16,40 @@ internal sealed class ServicesBed : IDisposable
     public readonly string Dir;
     public readonly LocalGameServices Services;
     public readonly LocalReviewService Review;
+    internal readonly ServicesStore Store;
 
     private readonly TempFolder _ownDir;
 
     /// <param name="dir">The test's folder; without one the bed makes its own and removes it when disposed.</param>
     /// <param name="storageThread">Writes on the services' own thread, as in a window, instead of in the caller's frame.</param>
+    /// <param name="faults">Failures the database file meets (a full or read-only disk), or null.</param>
     /// <param name="user">The OS user's name the profile is made for.</param>
-    public ServicesBed(string dir = null, bool storageThread = false, string user = User)
+    public ServicesBed(string dir = null, bool storageThread = false, StorageFaults faults = null, string user = User)
     {
         if (dir == null) _ownDir = new TempFolder();
         Dir = dir ?? _ownDir.Path;
-        Services = storageThread
-            ? new LocalGameServices(Bed.Runtime, ServicesDatabase.Open(DbPath), user, ownsDb: true, storageThread: true)
-            : LocalGameServices.Open(Bed.Runtime, Dir, user);
-        // a read waits for the writes before it however slow the disk is today, so no test depends on the machine's speed
-        Services.StorageWait = Timeout.InfiniteTimeSpan;
-        Review = LocalReviewService.Open(Bed.Runtime, Dir, user);
+        // one file for both, as the host has it
+        Store = ServicesStore.Open(Bed.Runtime, DbPath, storageThread, faults);
+        Services = new LocalGameServices(Bed.Runtime, Store, user);
+        Review = new LocalReviewService(Bed.Runtime, Store, user);
+    }
+
+    /// <summary>Lets the storage thread finish what it was given, then a frame deliver its answers.</summary>
+    public void Settle()
+    {
+        Assert.True(Services.Flush(TimeSpan.FromSeconds(30)), "the storage thread did not finish");
+        Frame();
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of frames (the services retry on the game's clock), then settles.</summary>
+    public void Run(float seconds)
+    {
+        for (int i = 0; i < (int)(seconds * 60); i++)
+        {
+            Frame();
+            if (i % 30 == 0) Assert.True(Services.Flush(TimeSpan.FromSeconds(30)), "the storage thread did not finish");
+        }
+        Settle();
     }
 
     public string DbPath => Path.Combine(Dir, ServicesDatabase.FileName);
@@ -54,7 +72,7 @@ internal sealed class ServicesBed : IDisposable
         var button = FindButton(name) ?? throw new InvalidOperationException("no button " + name);
         Bed.Script.Tap(button.GetComponent<UIRect>().ScreenRect.Center);
         Bed.Run();
-        Frame();
+        Settle();
     }
 
     public void Key(Key key)
@@ -69,7 +87,7 @@ internal sealed class ServicesBed : IDisposable
         bool got = false;
         T value = default;
         call(v => { got = true; value = v; });
-        Frame();
+        Settle();
         Assert.True(got, "the services never answered");
         return value;
     }
@@ -78,7 +96,7 @@ internal sealed class ServicesBed : IDisposable
     {
         SignInStatus? status = null;
         Services.Authenticate(prompt, s => status = s);
-        Frame();
+        Settle();
         if (status == null) Click("SignInButton");
         return status.Value;
     }
@@ -96,6 +114,7 @@ internal sealed class ServicesBed : IDisposable
     {
         Services.Dispose();
         Review.Dispose();
+        Store.Dispose();
         _ownDir?.Dispose();
     }
 }
