@@ -144,5 +144,31 @@ else
   echo "full: FAIL could not mount a small tmpfs (run as root)"; failed=1
 fi
 
+# odd files from outside: a pipe, a link to /dev/zero, a 20 MB sender and an escape sequence in inbox/, and links out of
+# the data folder in the place of the log, the analytics and the token: no hang, nothing written outside, a clean log
+c="$work/odd"; mkdir -p "$c/data/inbox" "$c/elsewhere"
+mkfifo "$c/data/inbox/a-pipe.json"
+ln -s /dev/zero "$c/data/inbox/b-zero.json"
+head -c 20000000 /dev/zero | tr '\0' 'f' | { printf '{"from": "'; cat; printf '"}'; } >"$c/data/inbox/c-big.json"
+printf '{"from": "news\\n[error] forged\\u001b[2J"}' >"$c/data/inbox/d-escape.json"
+printf '{"from": "/topics/fine"}' >"$c/data/inbox/e-good.json"
+for f in zintrel.log analytics.jsonl push_token.txt; do echo "theirs" >"$c/elsewhere/$f"; ln -s "$c/elsewhere/$f" "$c/data/$f"; done
+set +e
+timeout 120 dotnet "$game" --headless --seconds 5 --debug --data-dir "$c/data" >/dev/null 2>"$c/err"
+code=$?
+set -e
+odd_ok=1
+[ "$code" -eq 0 ] || { echo "odd files: FAIL the game exited $code (124: it hung)"; odd_ok=0; }
+for f in zintrel.log analytics.jsonl push_token.txt; do
+  [ "$(cat "$c/elsewhere/$f")" = "theirs" ] || { echo "odd files: FAIL $f was written through its link"; odd_ok=0; }
+  [ -L "$c/data/$f" ] && { echo "odd files: FAIL $f is still a link"; odd_ok=0; }
+done
+[ -p "$c/data/inbox/a-pipe.json" ] || { echo "odd files: FAIL the pipe was not left alone"; odd_ok=0; }
+[ -e "$c/data/inbox/read/e-good.json" ] || { echo "odd files: FAIL the good message was not delivered"; odd_ok=0; }
+longest=$(cat "$c/data"/zintrel*.log "$c/err" | awk '{ if (length($0) > m) m = length($0) } END { print m + 0 }')
+[ "$longest" -le 1000 ] || { echo "odd files: FAIL a log line of $longest characters"; odd_ok=0; }
+if grep -q $'\e' "$c/err" "$c/data"/zintrel*.log; then echo "odd files: FAIL an escape sequence reached the log"; odd_ok=0; fi
+if [ "$odd_ok" -eq 1 ]; then echo "odd files: ok   no hang, nothing written outside, longest log line $longest"; else failed=1; fi
+
 dotnet "$harness" run "$game" "$work" "$rounds" "$seed" || failed=1
 exit "$failed"
