@@ -1,3 +1,4 @@
+using ZT.Platform.Tests.Storage;
 using Microsoft.Data.Sqlite;
 using ZT.Platform.Services.GameServices;
 
