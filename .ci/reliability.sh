@@ -5,7 +5,7 @@
 # Troubled disks: another program holding the services file's write lock for 10 s across a start and a run, a
 # read-only services file, and a start and a run on a full disk whose space comes back while it plays: nothing is
 # moved, every score played is stored (or, on a file that never takes a write, counted at exit), nothing is written
-# outside the data folder. The full disk is a 2 MiB tmpfs and the read-only file uses chattr +i: both need root.
+# outside the data folder. The full disk is a 24 MiB tmpfs (room, once freed, for the rolled log files of a --debug run) and the read-only file uses chattr +i: both need root.
 # RELY_ARTIFACTS=DIR builds into DIR (as --artifacts-path) instead of the default output folders.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -125,7 +125,7 @@ fi
 
 # a start and a run on a full disk; the space comes back while the game plays
 c="$work/full"; mkdir -p "$c/mnt"
-if mount -t tmpfs -o size=2m tmpfs "$c/mnt" 2>/dev/null; then
+if mount -t tmpfs -o size=24m tmpfs "$c/mnt" 2>/dev/null; then
   timeout 120 dotnet "$harness" signin "$game" "$c/mnt/data" >/dev/null
   before=$(outside "$c")
   dd if=/dev/zero of="$c/mnt/fill" bs=4k 2>/dev/null || true
