@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        MallocArenas.Cap();
         var options = HostOptions.Parse(args, out string error);
         if (options == null)
         {

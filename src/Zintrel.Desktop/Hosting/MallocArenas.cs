@@ -1,0 +1,24 @@
+using System.Runtime.InteropServices;
+
+namespace ZT.Desktop.Hosting;
+
+/// <summary>Caps glibc's malloc arenas for the game's process.</summary>
+/// <remarks>
+/// glibc gives busy threads arenas of their own, and a window stores scores and settings on worker threads: over half an
+/// hour each arena's pages crept up (15.8 MB in 5 minutes of play against 3.6 MB with two arenas, the managed heap flat).
+/// Two arenas are plenty for a game whose work is on one frame thread.
+/// </remarks>
+internal static partial class MallocArenas
+{
+    private const int M_ARENA_MAX = -8;
+
+    public static void Cap(int arenas = 2)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { mallopt(M_ARENA_MAX, arenas); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: nothing to cap
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
+}
