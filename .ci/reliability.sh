@@ -6,11 +6,13 @@
 # read-only services file, and a start and a run on a full disk whose space comes back while it plays: nothing is
 # moved, every score played is stored (or, on a file that never takes a write, counted at exit), nothing is written
 # outside the data folder. The full disk is a 24 MiB tmpfs (room, once freed, for the rolled log files of a --debug run) and the read-only file uses chattr +i: both need root.
+# Then RELY_CHAOS_ROUNDS (100) random kills across those troubles, counted against the game's trace.
 # RELY_ARTIFACTS=DIR builds into DIR (as --artifacts-path) instead of the default output folders.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 rounds=${RELY_ROUNDS:-20}
+chaos_rounds=${RELY_CHAOS_ROUNDS:-100}
 seed=${RELY_SEED:-$RANDOM}
 art=${RELY_ARTIFACTS:-}
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -30,7 +32,7 @@ else
 fi
 
 work=$(mktemp -d)
-trap 'chattr -i "$work/readonly/data/services.db" 2>/dev/null || true; umount "$work/full/mnt" 2>/dev/null || true; rm -rf "$work"' EXIT
+trap 'chattr -i "$work/readonly/data/services.db" 2>/dev/null || true; umount "$work/full/mnt" 2>/dev/null || true; umount "$work/chaos/mnt" 2>/dev/null || true; rm -rf "$work"' EXIT
 failed=0
 
 # a broken deployment file: one line on stderr naming the file, exit 2, the file left as it was
@@ -171,4 +173,15 @@ if grep -q $'\e' "$c/err" "$c/data"/zintrel*.log; then echo "odd files: FAIL an 
 if [ "$odd_ok" -eq 1 ]; then echo "odd files: ok   no hang, nothing written outside, longest log line $longest"; else failed=1; fi
 
 dotnet "$harness" run "$game" "$work" "$rounds" "$seed" || failed=1
+
+# random kills across the troubles above, each round's kind and moments drawn from the seed; what was played is counted
+# from the game's trace (on another disk), not from its log of what it stored
+c="$work/chaos"; mkdir -p "$c/mnt" "$c/traces"
+if mount -t tmpfs -o size=64m tmpfs "$c/mnt" 2>/dev/null; then
+  dotnet "$harness" chaos "$game" "$c/mnt/data" "$c/traces" "$chaos_rounds" "$seed" || failed=1
+  chattr -i "$c/mnt/data/services.db" 2>/dev/null || true
+  umount "$c/mnt"
+else
+  echo "chaos: FAIL could not mount a small tmpfs (run as root)"; failed=1
+fi
 exit "$failed"

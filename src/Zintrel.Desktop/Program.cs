@@ -52,7 +52,7 @@ public static class Program
             try { DataFolder.Resolve(dataDirAsked); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                Console.Error.WriteLine($"zintrel: cannot use the data folder: {e.Message}");
+                Console.Error.WriteLine($"zintrel: cannot use the data folder: {OutsideText.Clip(e.Message, 1000)}");
                 return 2;
             }
         }

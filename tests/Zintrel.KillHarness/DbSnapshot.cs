@@ -25,6 +25,32 @@ internal sealed class DbSnapshot
         return snapshot;
     }
 
+    /// <summary>
+    /// The checks every start after a kill must pass: nothing set aside, a whole file, the sign-in kept, no score row
+    /// gone; null (and the failure noted) when the file cannot be read.
+    /// </summary>
+    public static DbSnapshot ReadAfterKill(string dataDir, string where, List<string> failures, ref int rowsSeen)
+    {
+        foreach (string f in Directory.GetFiles(dataDir))
+        {
+            string name = Path.GetFileName(f);
+            if (name.Contains(".corrupt-", StringComparison.Ordinal) || name.Contains(".bak-", StringComparison.Ordinal))
+                failures.Add($"{where}: {name} was set aside");
+        }
+        DbSnapshot db;
+        try { db = Read(Path.Combine(dataDir, "services.db")); }
+        catch (Exception e)
+        {
+            failures.Add($"{where}: services.db cannot be read: {e.Message}");
+            return null;
+        }
+        if (db.IntegrityCheck != "ok") failures.Add($"{where}: integrity check says {db.IntegrityCheck}");
+        if (!db.SignedIn) failures.Add($"{where}: the player's sign-in was lost");
+        if (db.Scores.Count < rowsSeen) failures.Add($"{where}: {db.Scores.Count} scores, {rowsSeen} before");
+        rowsSeen = Math.Max(rowsSeen, db.Scores.Count);
+        return db;
+    }
+
     private static SqliteDataReader Query(SqliteConnection c, string sql)
     {
         var cmd = c.CreateCommand();

@@ -157,7 +157,6 @@ internal sealed partial class KillDriver
         return (at, stored);
     }
 
-    private string DbPath => Path.Combine(_dataDir, "services.db");
 
     /// <summary>The next start: the real game once more, then a look at what it read.</summary>
     private void Restart(int round)
@@ -167,12 +166,6 @@ internal sealed partial class KillDriver
         else if (next.ExitCode != 0) _failures.Add($"round {round}: the next start exited {next.ExitCode}: {string.Join(" | ", next.Err.TakeLast(5))}");
         CheckStartLog(round, "the next start", next.Err);
 
-        foreach (string f in Directory.GetFiles(_dataDir))
-        {
-            string name = Path.GetFileName(f);
-            if (name.Contains(".corrupt-", StringComparison.Ordinal) || name.Contains(".bak-", StringComparison.Ordinal))
-                _failures.Add($"round {round}: {name} was set aside");
-        }
         CheckPrefs(round);
         CheckDb(round);
     }
@@ -216,17 +209,8 @@ internal sealed partial class KillDriver
 
     private void CheckDb(int round)
     {
-        DbSnapshot db;
-        try { db = DbSnapshot.Read(DbPath); }
-        catch (Exception e)
-        {
-            _failures.Add($"round {round}: services.db cannot be read: {e.Message}");
-            return;
-        }
-        if (db.IntegrityCheck != "ok") _failures.Add($"round {round}: integrity check says {db.IntegrityCheck}");
-        if (!db.SignedIn) _failures.Add($"round {round}: the player's sign-in was lost");
-        if (db.Scores.Count < _rowsSeen) _failures.Add($"round {round}: {db.Scores.Count} scores, {_rowsSeen} before");
-        _rowsSeen = Math.Max(_rowsSeen, db.Scores.Count);
+        var db = DbSnapshot.ReadAfterKill(_dataDir, $"round {round}", _failures, ref _rowsSeen);
+        if (db == null) return;
 
         var left = db.Scores.GroupBy(s => s).ToDictionary(g => g.Key, g => g.Count());
         foreach (var s in _storedScores)

@@ -10,7 +10,7 @@ internal static class CrashReport
     public static void Write(Exception error, string dataDirOption)
     {
         string logPath = AppendToLog(error, dataDirOption);
-        string message = FirstLine(error.Message);
+        string message = OutsideText.Clip(FirstLine(error.Message), 400);
         string details = logPath != null ? $"; details in {logPath}" : "";
         Console.Error.WriteLine($"zintrel: {message} ({error.GetType().Name}{details})");
     }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
+using ZT.Platform.Services;
 
 namespace ZT.Platform.Hosting;
 
@@ -59,7 +60,8 @@ public sealed class HostOptions
         var o = problems.Count == 0 ? cli.Read(result, problems) : null;
         if (problems.Count > 0)
         {
-            error = string.Join("; ", problems);
+            // the reasons quote what was typed: one line, no terminal controls, a sane length
+            error = OutsideText.Clip(string.Join("; ", problems), 1000);
             return null;
         }
         error = null;

@@ -70,6 +70,9 @@ public static class Log
     {
         format ??= "";
         if (args == null || args.Length == 0) return format;
+        // the format is the game's own words; a value may come from outside (a path, a name, an error's text)
+        for (int i = 0; i < args.Length; i++)
+            if (args[i] is not null and not IFormattable and not bool) args[i] = OutsideText.Clip(args[i].ToString());
         try { return string.Format(CultureInfo.InvariantCulture, format, args); }
         catch (FormatException) { return format + " " + string.Join(", ", args); }
     }

@@ -29,11 +29,31 @@ public sealed class TextLabel : Component
             value ??= "";
             if (value == _text) return;
             _text = value;
-            _runs.Clear();
-            RichText.Parse(value, _runs);
-            _plain = _runs.Count == 1 ? _runs[0].Text : RichText.Strip(value);
-            _revision++;
+            Parse();
         }
+    }
+
+    /// <summary>Whether tags style the text; off for a text from outside (a player's name), shown as written.</summary>
+    public bool Markup
+    {
+        get => _markup;
+        set
+        {
+            if (value == _markup) return;
+            _markup = value;
+            Parse();
+        }
+    }
+
+    private bool _markup = true;
+
+    private void Parse()
+    {
+        _runs.Clear();
+        if (_markup) RichText.Parse(_text, _runs);
+        else if (_text.Length > 0) _runs.Add(new TextRun(_text));
+        _plain = _runs.Count == 1 ? _runs[0].Text : RichText.Strip(_text);
+        _revision++;
     }
 
     /// <summary>Height of the font in canvas units (reference pixels at 1080).</summary>

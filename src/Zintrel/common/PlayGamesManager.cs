@@ -1,3 +1,5 @@
+using System.Globalization;
+using ZT.Platform.Hosting;
 using ZT.Platform.Objects;
 using ZT.Platform.Services.GameServices;
 
@@ -35,6 +37,8 @@ public sealed class PlayGamesManager : Component
     {
         var sdk = Sdk;
         if (sdk == null || !sdk.IsSignedIn) return;
+        // in the trace, so a check from outside can count what was played against what the store kept
+        EventTrace.Record("postScore", score.ToString(CultureInfo.InvariantCulture));
         sdk.ReportScore(score, GlobalConstants.LeaderboardId, static _ => { });
     }
 

@@ -147,6 +147,18 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void A_refusal_quoting_an_odd_argument_stays_one_short_line_without_terminal_controls()
+    {
+        var options = HostOptions.Parse(new[] { "--seed", "1\u001b[2J\n[runtime] forged" + new string('9', 5000) }, out string error);
+
+        Assert.Null(options);
+        Assert.StartsWith("--seed needs a whole number", error);
+        Assert.Contains("\\u001B[2J\\n[runtime] forged", error);
+        Assert.DoesNotContain(error, char.IsControl);
+        Assert.InRange(error.Length, 1, 1000);
+    }
+
+    [Fact]
     public void The_help_lists_every_option_after_README_s_usage_line()
     {
         string root = AppContext.BaseDirectory;

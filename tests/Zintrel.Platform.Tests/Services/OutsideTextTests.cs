@@ -61,4 +61,18 @@ public class OutsideTextTests
         Assert.Equal("abcdefg...", OutsideText.Clip("abcdefghijklmnop", 10));
         Assert.Equal("abcdefghij", OutsideText.Clip("abcdefghij", 10));
     }
+
+    [Fact]
+    public void Every_value_the_game_logs_reaches_the_line_clipped_and_escaped_while_its_own_words_stay()
+    {
+        // a data folder a player named, an SQLite message, a name: the game's own format around them is kept as written
+        string folder = "/tmp/odd\n\u001b[2J" + new string('d', 500);
+        var line = Log.Format("Game services: {0} refused a {1} ({2})", new object[] { folder, "score", new IOException("disk\nfull") });
+
+        Assert.StartsWith("Game services: /tmp/odd\\n\\u001B[2Jddd", line);
+        Assert.Contains(" refused a score (System.IO.IOException: disk\\nfull)", line);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.InRange(line.Length, 1, 2 * OutsideText.MaxLength + 60);
+        Assert.Equal("score 675 to board", Log.Format("score {0} to {1}", new object[] { 675L, "board" }));
+    }
 }

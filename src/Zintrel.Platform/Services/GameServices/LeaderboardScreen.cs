@@ -20,7 +20,7 @@ internal static class LeaderboardScreen
     {
         var card = Card(screen, Center, Vector2.Zero, new Vector2(1640, 1000));
         Label(card, "Title", "Leaderboard", UIStyle.TitleSize, UIStyle.Text, TopLeft, new Vector2(70, -40), new Vector2(900, 90), bold: true);
-        Label(card, "Player", "Signed in as " + OutsideText.Clip(view.PlayerName, NameLength), 34, TextDim, TopLeft, new Vector2(72, -130), new Vector2(900, 50));
+        Label(card, "Player", "Signed in as " + OutsideText.Clip(view.PlayerName, NameLength), 34, TextDim, TopLeft, new Vector2(72, -130), new Vector2(900, 50)).Markup = false;
 
         BuildTop(card, view);
         BuildBest(card, view);
@@ -43,7 +43,9 @@ internal static class LeaderboardScreen
             if (i % 2 == 0) Paint(row, Row, 12);
             var rankColor = i == 0 ? UIStyle.Accent : UIStyle.Text;
             Label(row, "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), 32, rankColor, BottomLeft, new Vector2(16, 0), new Vector2(60, 50), bold: true);
-            Label(row, "Name", OutsideText.Clip(e.PlayerName, NameLength), 32, UIStyle.Text, BottomLeft, new Vector2(80, 0), new Vector2(330, 50)).Wrap = false;
+            var name = Label(row, "Name", OutsideText.Clip(e.PlayerName, NameLength), 32, UIStyle.Text, BottomLeft, new Vector2(80, 0), new Vector2(330, 50));
+            name.Wrap = false;
+            name.Markup = false;
             Label(row, "Date", e.PostedUtc.ToLocalTime().ToString("d MMM", CultureInfo.InvariantCulture), 28, TextDim, BottomLeft, new Vector2(420, 0), new Vector2(130, 50));
             Label(row, "Score", Format(e.Score), 32, UIStyle.Text, new Vector2(1f, 0f), new Vector2(-16, 0), new Vector2(170, 50), TextAnchor.MiddleRight, bold: true);
         }

@@ -16,7 +16,8 @@ internal static class SignInCard
         // taps on the card are the card's, not the game's underneath
         card.GetComponent<Image>().RaycastTarget = true;
         Label(card, "Heading", "Play Games", 36, UIStyle.Accent, TopLeft, new Vector2(30, -20), new Vector2(480, 50), bold: true);
-        Label(card, "Question", $"Sign in as {OutsideText.Clip(userName, NameLength)}?", 32, UIStyle.Text, TopLeft, new Vector2(30, -70), new Vector2(480, 46));
+        // the name is the OS account's: shown as written, never read as styling
+        Label(card, "Question", $"Sign in as {OutsideText.Clip(userName, NameLength)}?", 32, UIStyle.Text, TopLeft, new Vector2(30, -70), new Vector2(480, 46)).Markup = false;
         Button(card, "SignInButton", "Sign in", BottomLeft, new Vector2(30, 24), new Vector2(230, 80), accept, primary: true, fontSize: 34);
         // not a back action: Esc and P must still pause a run that starts while the card waits
         Button(card, "NotNowButton", "Not now", BottomLeft, new Vector2(280, 24), new Vector2(230, 80), decline, primary: false, fontSize: 34);

@@ -74,15 +74,13 @@ public class LocalGameServicesTests
         Assert.False(string.IsNullOrWhiteSpace(LocalGameServices.DefaultUserName()));
     }
 
-    [Fact]
-    public void The_user_s_name_reaches_the_card_and_the_leaderboard_short_and_without_control_characters()
+    /// <summary>Where the OS user's name shows: the sign-in card's question, the leaderboard's heading and its row.</summary>
+    private static (string Question, string Player, string Row, string Stored) NameAsShown(string user)
     {
-        string odd = "eve\u001b[31m\n[runtime] forged" + new string('e', 300);
         using var folder = new TempFolder();
-        string dir = folder.Path;
         try
         {
-            using var bed = new ServicesBed(dir, user: odd);
+            using var bed = new ServicesBed(folder.Path, user: user);
             bed.Services.Authenticate(SignInPrompt.CanPromptOnce, _ => { });
             bed.Frame();
             string question = Assert.Single(bed.TextsUnder("Question"));
@@ -90,23 +88,41 @@ public class LocalGameServicesTests
             bed.Services.ReportScore(500, Ids.LeaderboardId, null);
             bed.Services.ShowLeaderboardUI();
             bed.Frame();
-            var shown = new[] { question, Assert.Single(bed.TextsUnder("Player")), bed.TextsUnder("Row1")[1] };
-
-            Assert.StartsWith("Sign in as eve\\u001B[31m\\n[runtime]", question);
-            // as much of a name as an OS account name can hold
-            Assert.All(shown, text =>
-            {
-                Assert.InRange(text.Length, 1, 60);
-                Assert.DoesNotContain(text, char.IsControl);
-                Assert.Contains("...", text);
-            });
-            // the profile is still the user's own, under their whole name
-            Assert.Equal(odd, bed.Services.LocalPlayer.UserName);
+            return (question, Assert.Single(bed.TextsUnder("Player")), bed.TextsUnder("Row1")[1], bed.Services.LocalPlayer.UserName);
         }
         finally
         {
             SqliteConnection.ClearAllPools();
         }
+    }
+
+    [Fact]
+    public void Tags_in_the_user_s_name_are_shown_as_written_not_read_as_styling()
+    {
+        const string tagged = "<b>e</b><color=#ff0000>v</color>";
+        var shown = NameAsShown(tagged);
+
+        Assert.Equal($"Sign in as {tagged}?", shown.Question);
+        Assert.Equal("Signed in as " + tagged, shown.Player);
+        Assert.Equal(tagged, shown.Row);
+    }
+
+    [Fact]
+    public void The_user_s_name_reaches_the_card_and_the_leaderboard_short_and_without_control_characters()
+    {
+        string odd = "eve\u001b[31m\n[runtime] forged" + new string('e', 300);
+        var shown = NameAsShown(odd);
+
+        Assert.StartsWith("Sign in as eve\\u001B[31m\\n[runtime]", shown.Question);
+        // as much of a name as an OS account name can hold
+        Assert.All(new[] { shown.Question, shown.Player, shown.Row }, text =>
+        {
+            Assert.InRange(text.Length, 1, 60);
+            Assert.DoesNotContain(text, char.IsControl);
+            Assert.Contains("...", text);
+        });
+        // the profile is still the user's own, under their whole name
+        Assert.Equal(odd, shown.Stored);
     }
 
     [Fact]
