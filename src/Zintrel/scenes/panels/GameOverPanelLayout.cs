@@ -20,9 +20,7 @@ internal sealed class GameOverPanelLayout
     public static GameOverPanelLayout Build(SceneObject canvas)
     {
         var kit = Palette.Kit;
-        var holder = Fill(canvas, "GameOverUI");
-        var panel = holder.AddComponent<GameOverUIPanel>();
-        var (root, group) = PanelRoot(holder, "GameOverRoot");
+        var (panel, root, group) = PanelWiring.Open<GameOverUIPanel>(canvas, "GameOverUI", "GameOverRoot");
         Paint(root, Palette.Backdrop.WithAlpha(0.65f)).RaycastTarget = true;
 
         var header = Box(root, "Header", Top, new Vector2(0, -90), new Vector2(1200, 240), pivot: Top);

@@ -15,9 +15,7 @@ internal sealed class LoadingPanelLayout
     public static LoadingPanelLayout Build(SceneObject parent)
     {
         var canvas = Canvas("LoadingCanvas", sortOrder: 50, parent: parent);
-        var holder = Fill(canvas, "Loading");
-        var panel = holder.AddComponent<LoadingUIPanel>();
-        var (panelRoot, group) = PanelRoot(holder, "LoadingPanel");
+        var (panel, panelRoot, group) = PanelWiring.Open<LoadingUIPanel>(canvas, "Loading", "LoadingPanel");
         Paint(panelRoot, Palette.Backdrop);
         group.BlocksRaycasts = true;
 

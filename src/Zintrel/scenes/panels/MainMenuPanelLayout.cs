@@ -21,9 +21,7 @@ internal sealed class MainMenuPanelLayout
     public static MainMenuPanelLayout Build(SceneObject canvas)
     {
         var kit = Palette.Kit;
-        var holder = Fill(canvas, "MainMenu");
-        var panel = holder.AddComponent<MainMenuUIPanel>();
-        var (root, group) = PanelRoot(holder, "MainMenuRoot");
+        var (panel, root, group) = PanelWiring.Open<MainMenuUIPanel>(canvas, "MainMenu", "MainMenuRoot");
 
         // low enough to leave the banner its strip at the top
         var header = Box(root, "Header", Top, new Vector2(0, -BannerClearance), new Vector2(1200, 270), pivot: Top);

@@ -19,6 +19,15 @@ internal static class PanelWiring
     /// <summary>The menu panels' margin at rest from the screen's edges.</summary>
     public const float Edge = 40f;
 
+    /// <summary>A panel's holder filling <paramref name="canvas"/>, its component, and its root: inactive, with a panel group for fades and the input switch.</summary>
+    public static (T panel, SceneObject root, PanelGroup group) Open<T>(SceneObject canvas, string name, string rootName) where T : PanelBase, new()
+    {
+        var holder = Fill(canvas, name);
+        var panel = holder.AddComponent<T>();
+        var (root, group) = PanelRoot(holder, rootName);
+        return (panel, root, group);
+    }
+
     /// <summary>A panel that shows and hides without moving.</summary>
     public static void Still(PanelBase panel, SceneObject root, bool stackable)
     {

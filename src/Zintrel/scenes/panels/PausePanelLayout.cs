@@ -17,9 +17,7 @@ internal sealed class PausePanelLayout
     public static PausePanelLayout Build(SceneObject canvas)
     {
         var kit = Palette.Kit;
-        var holder = Fill(canvas, "GameplayPauseUI");
-        var panel = holder.AddComponent<GameplayPauseUIPanel>();
-        var (root, group) = PanelRoot(holder, "PauseRoot");
+        var (panel, root, group) = PanelWiring.Open<GameplayPauseUIPanel>(canvas, "GameplayPauseUI", "PauseRoot");
         // a modal backdrop: touches on the paused world must not steer or start anything
         Paint(root, Palette.Backdrop.WithAlpha(0.55f)).RaycastTarget = true;
 

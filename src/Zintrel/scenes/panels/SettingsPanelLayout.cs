@@ -22,9 +22,7 @@ internal sealed class SettingsPanelLayout
     public static SettingsPanelLayout Build(SceneObject canvas)
     {
         var kit = Palette.Kit;
-        var holder = Fill(canvas, "Settings");
-        var panel = holder.AddComponent<SettingsUIPanel>();
-        var (root, group) = PanelRoot(holder, "SettingsRoot");
+        var (panel, root, group) = PanelWiring.Open<SettingsUIPanel>(canvas, "Settings", "SettingsRoot");
         // the planet stays in view, a little dimmed, so the settings read clearly
         Paint(root, Palette.Backdrop.WithAlpha(0.35f));
 

@@ -20,9 +20,7 @@ internal sealed class TutorialsPanelLayout
     public static TutorialsPanelLayout Build(SceneObject canvas)
     {
         var kit = Palette.Kit;
-        var holder = Fill(canvas, "Tutorials");
-        var panel = holder.AddComponent<TutorialsUIPanel>();
-        var (root, group) = PanelRoot(holder, "TutorialsRoot");
+        var (panel, root, group) = PanelWiring.Open<TutorialsUIPanel>(canvas, "Tutorials", "TutorialsRoot");
         Paint(root, Palette.Backdrop.WithAlpha(0.35f));
 
         var header = Box(root, "Header", Top, new Vector2(0, -PanelWiring.Edge), new Vector2(1200, 140), pivot: Top);
