@@ -60,31 +60,22 @@ public sealed class ShareDialog : IShareSheet
         _root.AddComponent<UIRect>().Stretch();
         _root.AddComponent<PanelGroup>();
 
+        var ui = UIKit.Of(_runtime);
         // a modal backdrop: the game under the sheet does not take the taps
-        var backdrop = UIBuilder.Image(_root, "Backdrop", UIStyle.Backdrop);
+        var backdrop = UIKit.Image(_root, "Backdrop", ui.Style.Backdrop.WithAlpha(0.45f));
         backdrop.GetComponent<UIRect>().Stretch();
         backdrop.RaycastTarget = true;
 
         // opaque: the panel under the sheet must not read through its text
-        var card = UIBuilder.Image(_root, "Card", UIStyle.Card.WithAlpha(1f), UIStyle.CardRadius);
-        card.Shadow = true;
-        card.GetComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 620));
+        var card = ui.Card(_root, "Card", UIKit.Center, Vector2.Zero, new Vector2(1100, 620), alpha: 1f);
 
-        _title = UIBuilder.Label(card.Object, "Title", "", UIStyle.TitleSize * 0.8f);
-        _title.Bold = true;
-        _title.GetComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(1000, 90));
+        _title = UIKit.Label(card, "Title", "", ui.Style.HeadingSize * 0.9f, ui.Style.Text, UIKit.Top, new Vector2(0, -50), new Vector2(1000, 90), bold: true);
+        _text = UIKit.Label(card, "Text", "", ui.Style.BodySize, ui.Style.TextDim, UIKit.Center, new Vector2(0, 30), new Vector2(960, 240));
 
-        _text = UIBuilder.Label(card.Object, "Text", "", UIStyle.BodySize, Color.FromBytes(0xB8, 0xBE, 0xD6));
-        _text.GetComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(960, 240));
+        var copy = ui.Button(card, "CopyButton", COPY, UIKit.Bottom, new Vector2(-230, 60), new Vector2(400, 110), Copy, primary: true);
+        _copyCaption = copy.Object.FindChild("Caption").GetComponent<TextLabel>();
 
-        var copy = UIBuilder.Button(card.Object, "CopyButton", COPY);
-        copy.GetComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(-230, 60), new Vector2(400, 110), new Vector2(0.5f, 0f));
-        copy.OnClick += Copy;
-        _copyCaption = copy.Object.FindChild("Text").GetComponent<TextLabel>();
-
-        var close = UIBuilder.Button(card.Object, "ShareCloseButton", "Close", UIStyle.Secondary);
-        close.GetComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(230, 60), new Vector2(400, 110), new Vector2(0.5f, 0f));
+        var close = ui.Button(card, "ShareCloseButton", "Close", UIKit.Bottom, new Vector2(230, 60), new Vector2(400, 110), Close);
         close.IsBackAction = true;
-        close.OnClick += Close;
     }
 }

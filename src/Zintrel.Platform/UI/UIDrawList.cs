@@ -8,13 +8,12 @@ namespace ZT.Platform.UI;
 /// <summary>The flat list of what the live canvases paint this frame, bottom to top, for any renderer (and for tests).</summary>
 public sealed class UIDrawList
 {
-    /// <summary>Colour of the keyboard focus ring.</summary>
-    public static readonly Color FocusColor = UIStyle.Accent;
-
     private readonly List<UIDrawItem> _items = new(64);
     private float _scale;
     private Vector2 _screen;
     private Selectable _focused;
+    // the keyboard focus ring wears the style's accent
+    private Color _focusColor;
 
     public IReadOnlyList<UIDrawItem> Items => _items;
 
@@ -26,6 +25,7 @@ public sealed class UIDrawList
         _screen = screenSize;
         _scale = Canvas.ScaleFor(screenSize);
         _focused = runtime.UI.Focused;
+        _focusColor = UIStyle.Of(runtime).Accent;
         var root = UIFrame.Root(Canvas.SizeFor(screenSize));
         var canvases = runtime.UI.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -86,7 +86,7 @@ public sealed class UIDrawList
             {
                 Kind = UIDrawKind.FocusOutline,
                 Rect = box.Inflated(gap),
-                Color = FocusColor.WithAlpha(FocusColor.A * alpha),
+                Color = _focusColor.WithAlpha(_focusColor.A * alpha),
                 Alpha = alpha,
                 CornerRadius = radius + gap,
                 LineWidth = MathF.Max(2f, 4f * _scale),

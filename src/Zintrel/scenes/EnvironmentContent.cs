@@ -9,12 +9,11 @@ using ZT.Platform.Rendering;
 using ZT.Platform.UI;
 using ZT.UI;
 using ZT.Utilities;
-using static ZT.Scenes.SceneKit;
 using static ZT.Scenes.WorldKit;
 
 namespace ZT.Scenes;
 
-/// <summary>The gameplay scene's surroundings and effect display: timer panel, sky, day-night timeline, clouds, moon and the trees' holder.</summary>
+/// <summary>The gameplay scene's surroundings: sky, day-night timeline, clouds, moon and the trees' holder.</summary>
 internal static class EnvironmentContent
 {
     public const float DayLength = 120f;
@@ -25,32 +24,9 @@ internal static class EnvironmentContent
     public static readonly Color Night = Color.Hex("#141B3F");
     public static readonly Color Dawn = Color.Hex("#D98A7A");
 
+    // the effects' colours: their countdowns and the tutorials' pictures
     public static readonly Color InvisibleFill = Color.Hex("#7FDBFF");
     public static readonly Color PoisonFill = Color.Hex("#B15CFF");
-
-    private static readonly Vector2 CardSize = new(760, 100);
-    private static readonly Vector2 IconSize = new(70, 70);
-    private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
-
-    /// <summary>The timer panel on <paramref name="canvas"/>: two cards at the top left, under the menu button, with a radial fill and a sentence each.</summary>
-    public static TimerUI TimerPanel(SceneObject canvas)
-    {
-        var holder = Fill(canvas, "TimerUI");
-        var panel = holder.AddComponent<TimerUI>();
-        // no panel group: the countdowns must not catch the touches that steer the snake
-        var root = Fill(holder, "TimerUIRoot");
-        root.SetActive(false);
-
-        (panel._invisiblePowerUpRoot, panel._invisiblePowerUpFillImage, panel._invisiblePowerUpMessageText) =
-            Countdown(root, "InvisibilityTimer", new Vector2(40, -170), InvisibleFill);
-        (panel._poisonRoot, panel._poisonFillImage, panel._poisonMessageText) =
-            Countdown(root, "PoisonTimer", new Vector2(40, -290), PoisonFill);
-
-        panel._panelRoot = root;
-        panel._isStackable = false;
-        panel._shouldHidePreviousPanel = false;
-        return panel;
-    }
 
     /// <summary>The sky material of <paramref name="runtime"/>, set to the scene's daytime tint.</summary>
     public static Material Sky(GameRuntime runtime)
@@ -105,19 +81,6 @@ internal static class EnvironmentContent
         trees.AddComponent<Trees>();
         trees.AddComponent<MeshCombiner>();
         return trees;
-    }
-
-    private static (SceneObject root, Image fill, TextLabel message) Countdown(SceneObject parent, string name, Vector2 at, Color color)
-    {
-        var card = Card(parent, name, TopLeft, at, CardSize);
-        var track = Box(card, "IconTrack", LeftMiddle, new Vector2(20, 0), IconSize);
-        Paint(track, Palette.Track, radius: IconSize.X * 0.5f);
-        var fillObject = Box(track, "Fill", Center, Vector2.Zero, IconSize);
-        var fill = Paint(fillObject, color, radius: IconSize.X * 0.5f);
-        fill.FillMethod = FillMethod.Radial360;
-        var message = Label(card, "Message", "", Palette.SmallSize, Palette.Text,
-            LeftMiddle, new Vector2(110, 0), new Vector2(CardSize.X - 130, 80), TextAnchor.MiddleLeft);
-        return (card, fill, message);
     }
 
     private static void Orbiting(SceneObject o, float elevation, float azimuth, float distance, float scale, float degreesPerSecond)

@@ -14,12 +14,13 @@ using ZT.Platform.Services;
 using ZT.Platform.UI;
 using ZT.UI;
 using ZT.UI.Common;
-using static ZT.Scenes.SceneKit;
+using ZT.Scenes.Panels;
+using static ZT.Platform.UI.UIKit;
 using static ZT.Scenes.WorldKit;
 
 namespace ZT.Scenes;
 
-/// <summary>The gameplay scene: the planet, its trees, the snake, food, the camera, the in-game display and the pause and game-over panels.</summary>
+/// <summary>The gameplay scene: the planet, its trees, the snake, food, the camera, the in-game display and the pause and game-over panels (laid out in panels/).</summary>
 /// <remarks>Creation order is activation order, which decides hub handler order: the score before the head.</remarks>
 internal static class GameplayScene
 {
@@ -184,121 +185,24 @@ internal static class GameplayScene
     private static void BuildHud(KeyboardSteering steering)
     {
         var canvas = Canvas("HudCanvas", sortOrder: 10);
-        var holder = Fill(canvas, "GameplayUI");
-        var panel = holder.AddComponent<GameplayUIPanel>();
-        // no panel group: the display must not catch the touches that steer the snake
-        var root = Fill(holder, "GameplayUIRoot");
-        root.SetActive(false);
-
-        var scoreCard = Box(root, "ScoreCard", Top, new Vector2(0, -30), new Vector2(460, 110), pivot: Top);
-        Paint(scoreCard, Palette.Card, radius: 55, shadow: true);
-        panel._scoreText = Label(scoreCard, "ScoreText", "0", Palette.HeadingSize, Palette.Text, bold: true);
-
-        var pause = Button(root, "PauseButton", "II", TopRight, new Vector2(-40, -30), new Vector2(110, 110), panel.OnClickPause, fontSize: Palette.BodySize);
-        pause.IsBackAction = true;
+        var display = GameplayDisplayLayout.Build(canvas);
         // P, the gamepad's Start and a lost window focus reach the same button Esc does
-        new SceneObject("PauseShortcuts").AddComponent<PauseShortcuts>()._pauseButton = pause;
-
-        panel._panelRoot = root;
-        panel._isStackable = true;
-        panel._shouldHidePreviousPanel = false;
-
-        EnvironmentContent.TimerPanel(canvas);
+        new SceneObject("PauseShortcuts").AddComponent<PauseShortcuts>()._pauseButton = display.Pause;
+        TimerPanelLayout.Build(canvas);
         BuildOnScreenControls(canvas, steering);
         // last, so they lie over the display, the timers and the on-screen pad
-        BuildPausePanel(canvas);
-        BuildGameOverPanel(canvas);
-    }
-
-    private static void BuildPausePanel(SceneObject canvas)
-    {
-        var holder = Fill(canvas, "GameplayPauseUI");
-        var panel = holder.AddComponent<GameplayPauseUIPanel>();
-        var (root, group) = PanelRoot(holder, "PauseRoot");
-        // a modal backdrop: touches on the paused world must not steer or start anything
-        Paint(root, Palette.Backdrop.WithAlpha(0.55f)).RaycastTarget = true;
-
-        var header = Box(root, "Header", Top, new Vector2(0, -110), new Vector2(1200, 240), pivot: Top);
-        Label(header, "Title", "Paused", Palette.TitleSize, Palette.Text, Top, Vector2.Zero, new Vector2(1200, 150), bold: true);
-        Label(header, "Tagline", "The planet will wait for you.", Palette.BodySize, Palette.TextDim, Bottom, new Vector2(0, 20), new Vector2(1200, 60));
-
-        var body = Card(root, "Body", Center, new Vector2(0, -110), new Vector2(680, 500));
-        var resume = Button(body, "ResumeButton", "Resume", Top, new Vector2(0, -56), new Vector2(560, 124), panel.OnClickResume,
-            primary: true, fontSize: Palette.HeadingSize * 0.8f);
-        // Esc on the pause panel takes the player back into the run
-        resume.IsBackAction = true;
-        Button(body, "RestartButton", "Restart", Top, new Vector2(0, -208), new Vector2(560, 104), panel.OnClickRestart);
-        Button(body, "MenuButton", "Main Menu", Top, new Vector2(0, -340), new Vector2(560, 104), panel.OnClickMainMenu);
-
-        panel._panelHeader = Slide(header, new Vector2(0, 420), time: 0.45f, delay: 0f);
-        panel._panelBody = Slide(body, new Vector2(0, -1100), time: 0.5f, delay: 0.15f);
-        panel._panelCanvasGroup = group;
-        panel._panelRoot = root;
-        panel._isStackable = true;
-        panel._shouldHidePreviousPanel = true;
-    }
-
-    private static void BuildGameOverPanel(SceneObject canvas)
-    {
-        var holder = Fill(canvas, "GameOverUI");
-        var panel = holder.AddComponent<GameOverUIPanel>();
-        var (root, group) = PanelRoot(holder, "GameOverRoot");
-        Paint(root, Palette.Backdrop.WithAlpha(0.65f)).RaycastTarget = true;
-
-        var header = Box(root, "Header", Top, new Vector2(0, -90), new Vector2(1200, 240), pivot: Top);
-        Label(header, "Title", "Game Over", Palette.TitleSize, Palette.Accent, Top, Vector2.Zero, new Vector2(1200, 150), bold: true);
-        Label(header, "Tagline", "The planet got the better of you this time.", Palette.BodySize, Palette.TextDim, Bottom, new Vector2(0, 20), new Vector2(1200, 60));
-
-        var body = Card(root, "Body", Center, new Vector2(0, -100), new Vector2(760, 600));
-        panel._scoreText = Label(body, "ScoreText", "Score: 0", Palette.HeadingSize, Palette.Text, Top, new Vector2(0, -40), new Vector2(700, 90), bold: true);
-        var revive = Button(body, "ReviveButton", "Revive", Top, new Vector2(0, -160), new Vector2(620, 124), panel.OnClickRevive,
-            primary: true, fontSize: Palette.HeadingSize * 0.8f);
-        panel._reviveButton = revive;
-        panel._reviveButtonText = revive.Object.FindChild("Caption").GetComponent<TextLabel>();
-        Button(body, "RestartButton", "Restart", Top, new Vector2(0, -310), new Vector2(620, 104), panel.OnClickRestart, primary: true);
-        panel._shareButton = Button(body, "ShareButton", "Share", Bottom, new Vector2(-160, 56), new Vector2(300, 96), panel.OnClickShare);
-        Button(body, "MenuButton", "Menu", Bottom, new Vector2(160, 56), new Vector2(300, 96), panel.OnClickMenu);
-
-        var config = canvas.Runtime.Services.Get<DeploymentConfig>();
-        if (config?.ShareLink != null) panel._shareLink = config.ShareLink;
-
-        panel._panelHeader = Slide(header, new Vector2(0, 420), time: 0.45f, delay: 0f);
-        panel._panelBody = Slide(body, new Vector2(0, -1100), time: 0.5f, delay: 0.2f);
-        panel._panelCanvasGroup = group;
-        panel._panelRoot = root;
-        panel._isStackable = true;
-        panel._shouldHidePreviousPanel = true;
-    }
-
-    /// <summary>Makes <paramref name="part"/> a sliding part: it rests where it was laid out and starts <paramref name="offscreen"/> away from there.</summary>
-    private static AnimationUIElement Slide(SceneObject part, Vector2 offscreen, float time, float delay)
-    {
-        var rect = part.GetComponent<UIRect>();
-        // an empty twin with the same anchors, so its anchored position means the same place to the part
-        var from = Node(part.Pose.Parent.Object, part.Name + "From").AddComponent<UIRect>();
-        from.AnchorMin = rect.AnchorMin;
-        from.AnchorMax = rect.AnchorMax;
-        from.Pivot = rect.Pivot;
-        from.SizeDelta = rect.SizeDelta;
-        from.AnchoredPosition = rect.AnchoredPosition + offscreen;
-        return new AnimationUIElement
-        {
-            target = rect,
-            fromRect = from,
-            endPosition = new Vector3(rect.AnchoredPosition, 0f),
-            time = time,
-            delay = delay,
-        };
+        PausePanelLayout.Build(canvas);
+        GameOverPanelLayout.Build(canvas);
     }
 
     private static void BuildOnScreenControls(SceneObject canvas, KeyboardSteering steering)
     {
         var pad = Box(canvas, "OnScreenControls", BottomRight, new Vector2(-60, 60), new Vector2(420, 420), pivot: BottomRight);
         var controls = pad.AddComponent<OnScreenControls>();
-        steering._upButton = Button(pad, "UpButton", "^", Top, Vector2.Zero, new Vector2(140, 140), controls.OnClickUp);
-        steering._downButton = Button(pad, "DownButton", "v", Bottom, Vector2.Zero, new Vector2(140, 140), controls.OnClickDown);
-        steering._leftButton = Button(pad, "LeftButton", "<", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(140, 140), controls.OnClickLeft);
-        steering._rightButton = Button(pad, "RightButton", ">", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(140, 140), controls.OnClickRight);
+        steering._upButton = Palette.Kit.Button(pad, "UpButton", "^", Top, Vector2.Zero, new Vector2(140, 140), controls.OnClickUp);
+        steering._downButton = Palette.Kit.Button(pad, "DownButton", "v", Bottom, Vector2.Zero, new Vector2(140, 140), controls.OnClickDown);
+        steering._leftButton = Palette.Kit.Button(pad, "LeftButton", "<", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(140, 140), controls.OnClickLeft);
+        steering._rightButton = Palette.Kit.Button(pad, "RightButton", ">", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(140, 140), controls.OnClickRight);
     }
 
     private static Vector3 RandomDirection(Random rng)

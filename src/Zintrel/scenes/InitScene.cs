@@ -10,8 +10,7 @@ using ZT.Platform.Hosting;
 using ZT.Platform.Objects;
 using ZT.Platform.Services;
 using ZT.Platform.UI;
-using ZT.UI.Common;
-using static ZT.Scenes.SceneKit;
+using ZT.Scenes.Panels;
 
 namespace ZT.Scenes;
 
@@ -25,7 +24,7 @@ internal static class InitScene
         root.AddComponent<SceneLoadManager>();
         if (root.Runtime.Services.Get<HostOptions>()?.Autoplay == true) root.AddComponent<AutoPilot>();
         BuildAudio(root);
-        BuildLoadingPanel(root);
+        LoadingPanelLayout.Build(root);
         BuildServices(root);
         // the menu's slowest meshes are made on a worker while the loading bar runs
         Task.Run(MainMenuScene.MakeMeshesAhead);
@@ -58,31 +57,5 @@ internal static class InitScene
         manager._snakeHitSound = Sounds.SnakeHit;
         manager._musicSource = music;
         manager._soundSource = sound;
-    }
-
-    private static void BuildLoadingPanel(SceneObject root)
-    {
-        var canvas = Canvas("LoadingCanvas", sortOrder: 50, parent: root);
-        var holder = Fill(canvas, "Loading");
-        var panel = holder.AddComponent<LoadingUIPanel>();
-        var (panelRoot, group) = PanelRoot(holder, "LoadingPanel");
-        Paint(panelRoot, Palette.Backdrop);
-        group.BlocksRaycasts = true;
-
-        Label(panelRoot, "Title", "ZINTREL", Palette.TitleSize * 1.2f, Palette.Accent, Center, new Vector2(0, 120), new Vector2(1200, 180), bold: true);
-        Label(panelRoot, "Hint", "Loading", Palette.BodySize, Palette.TextDim, Center, new Vector2(0, -20), new Vector2(800, 60));
-
-        var track = Box(panelRoot, "ProgressTrack", Center, new Vector2(0, -110), new Vector2(720, 28));
-        Paint(track, Palette.Track, radius: 14);
-        var fill = Fill(track, "ProgressFill");
-        var bar = Paint(fill, Palette.Accent, radius: 14);
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0f;
-
-        panel._panelRoot = panelRoot;
-        panel._isStackable = false;
-        panel._shouldHidePreviousPanel = false;
-        panel._progressImage = bar;
-        panel._canvasGroup = group;
     }
 }

@@ -3,7 +3,7 @@ using ZT.Content;
 using ZT.Platform.Objects;
 using ZT.Platform.Rendering;
 using ZT.Platform.UI;
-using static ZT.Scenes.SceneKit;
+using static ZT.Platform.UI.UIKit;
 
 namespace ZT.Scenes;
 

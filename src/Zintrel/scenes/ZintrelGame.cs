@@ -19,6 +19,8 @@ public sealed class ZintrelGame : IGame
         PanelStacker.ResetForNewGame();
         UIFactory.Clear();
         ManagerFactory.Clear();
+        // the runtime's own screens (sign-in, leaderboard, dialogs, ads) wear the game's look
+        runtime.Services.Set(Palette.Style);
 
         // the music takes a moment to render: start it on a worker before the start-up scene asks for it
         Content.Music.Preload();

@@ -123,9 +123,8 @@ public class HouseAdsTests
     [Fact]
     public void Esc_stays_with_a_rewarded_ad_during_its_countdown_and_closes_it_after_the_reward()
     {
-        var screen = UIBuilder.Canvas("Game", sortOrder: 0);
-        screen.Object.AddComponent<UIRect>().Stretch();
-        var gameBack = UIBuilder.Button(screen.Object, "Back", "Back");
+        var screen = UIKit.Canvas("Game", sortOrder: 0);
+        var gameBack = UIKit.Plain.Button(screen, "Back", "Back", UIKit.Center, Vector2.Zero, new Vector2(420, 110), null, primary: true);
         gameBack.IsBackAction = true;
         int gameBacks = 0;
         gameBack.OnClick += () => gameBacks++;

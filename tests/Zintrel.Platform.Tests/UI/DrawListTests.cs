@@ -17,7 +17,7 @@ public class DrawListTests
         inner.Object.AddComponent<PanelGroup>().Alpha = 0.4f;
         var card = inner.Object.AddComponent<Image>();
         card.Color = new Color(1, 1, 1, 0.5f);
-        var label = UIBuilder.Label(inner.Object, "Title", "Hello <color=#ff000080>red</color>");
+        var label = UIKit.Label(inner.Object, "Title", "Hello <color=#ff000080>red</color>", 40f, UIStyle.Plain.Text, UIKit.Center, Vector2.Zero, Vector2.Zero);
 
         var items = bed.Draw();
 
@@ -36,11 +36,11 @@ public class DrawListTests
         var bed = new UITestBed();
         var top = bed.Canvas(10, "Top");
         var bottom = bed.Canvas(0, "Bottom");
-        var a = UIBuilder.Image(top, "A", Color.White);
-        var b = UIBuilder.Image(bottom, "B", Color.White);
+        var a = UIKit.Image(top, "A", Color.White);
+        var b = UIKit.Image(bottom, "B", Color.White);
         var hidden = bed.Box(bottom, "Hidden", Vector2.Zero, new Vector2(10, 10));
         hidden.Object.AddComponent<PanelGroup>().Alpha = 0f;
-        UIBuilder.Image(hidden.Object, "C", Color.White);
+        UIKit.Image(hidden.Object, "C", Color.White);
 
         var owners = bed.Draw().Select(i => i.Owner.Object.Name).ToList();
         Assert.Equal(new[] { "B", "A" }, owners);
@@ -53,9 +53,9 @@ public class DrawListTests
     public void Rects_are_in_screen_pixels_with_the_origin_at_the_lower_left_and_sizes_scale_with_the_window()
     {
         var bed = new UITestBed(1280, 720);
-        var img = UIBuilder.Image(bed.Canvas(), "Card", UIStyle.Card, cornerRadius: 30);
+        var img = UIKit.Image(bed.Canvas(), "Card", UIStyle.Plain.Card, radius: 30);
         img.GetComponent<UIRect>().Place(Vector2.Zero, new Vector2(300, 150), new Vector2(600, 300));
-        var label = UIBuilder.Label(img.Object, "Text", "Hi", fontSize: 60);
+        var label = UIKit.Label(img.Object, "Text", "Hi", 60, UIStyle.Plain.Text, UIKit.Center, Vector2.Zero, Vector2.Zero);
 
         var items = bed.Draw();
         var card = items.Single(i => i.Owner == img);
@@ -71,7 +71,7 @@ public class DrawListTests
         var canvas = bed.Canvas();
         var button = bed.Button(canvas, "Play", new Vector2(100, 100), new Vector2(400, 100));
         var image = button.Target;
-        var caption = button.Object.FindChild("Text").GetComponent<TextLabel>();
+        var caption = button.Object.FindChild("Caption").GetComponent<TextLabel>();
         var baseColor = new Color(0.5f, 0.5f, 0.5f);
         image.Color = baseColor;
         Color Drawn() => bed.Draw().Single(i => i.Owner == image).Color;
@@ -114,7 +114,7 @@ public class DrawListTests
         var bed = new UITestBed();
         var view = bed.Box(bed.Canvas(), "View", new Vector2(500, 200), new Vector2(800, 600));
         view.Object.AddComponent<ScrollView>();
-        var page = UIBuilder.Image(view.Object, "Page", Color.White);
+        var page = UIKit.Image(view.Object, "Page", Color.White);
         var items = bed.Draw();
         var pageItem = items.Single(i => i.Owner == page);
         Assert.True(pageItem.Clipped);

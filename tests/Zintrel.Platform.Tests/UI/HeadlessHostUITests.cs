@@ -20,13 +20,13 @@ public class HeadlessHostUITests
         {
             runtime.Scenes.Register("Menu", _ =>
             {
-                var canvas = UIBuilder.Canvas("MenuCanvas").Object;
-                var play = UIBuilder.Button(canvas, "PlayButton", "<b>Play</b>");
+                var canvas = UIKit.Canvas("MenuCanvas");
+                var play = UIKit.Plain.Button(canvas, "PlayButton", "<b>Play</b>", UIKit.Center, Vector2.Zero, new Vector2(420, 110), null, primary: true);
                 play.GetComponent<UIRect>().Place(new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(400, 120));
                 play.OnClick += () => Plays++;
-                UIBuilder.Label(canvas, "Best", "Best: 42");
+                UIKit.Label(canvas, "Best", "Best: 42", 40f, UIStyle.Plain.Text, UIKit.Center, Vector2.Zero, Vector2.Zero);
 
-                var cover = UIBuilder.Rect(UIBuilder.Canvas("OverlayCanvas", 50).Object, "Dialog").Stretch();
+                var cover = UIKit.Rect(UIKit.Canvas("OverlayCanvas", 50), "Dialog").Stretch();
                 Overlay = cover.Object.AddComponent<PanelGroup>();
                 cover.Object.SetActive(false);
             });

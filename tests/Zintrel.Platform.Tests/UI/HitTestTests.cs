@@ -192,7 +192,7 @@ public class HitTestTests
     {
         var bed = new UITestBed(w, h);
         var canvas = bed.Canvas();
-        var rect = UIBuilder.Rect(canvas, "Corner").Place(Vector2.One, new Vector2(-20, -20), new Vector2(200, 100));
+        var rect = UIKit.Rect(canvas, "Corner").Place(Vector2.One, new Vector2(-20, -20), new Vector2(200, 100));
         rect.Object.AddComponent<Button>();
         var corner = rect.GetComponent<Button>();
         int clicks = 0;

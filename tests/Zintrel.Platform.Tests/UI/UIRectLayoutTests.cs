@@ -30,7 +30,7 @@ public class UIRectLayoutTests
         Vector2 pivot, Vector2 position, Vector2 size, Rect expected)
     {
         var bed = new UITestBed((int)window.X, (int)window.Y);
-        var rect = UIBuilder.Rect(bed.Canvas(), name);
+        var rect = UIKit.Rect(bed.Canvas(), name);
         rect.AnchorMin = anchorMin;
         rect.AnchorMax = anchorMax;
         rect.Pivot = pivot;
@@ -46,9 +46,9 @@ public class UIRectLayoutTests
     public void A_child_anchors_to_its_parents_box_not_to_the_canvas(int w, int h, float x, float y, float width, float height)
     {
         var bed = new UITestBed(w, h);
-        var panel = UIBuilder.Rect(bed.Canvas(), "Panel");
+        var panel = UIKit.Rect(bed.Canvas(), "Panel");
         panel.SizeDelta = new Vector2(800, 600);
-        var child = UIBuilder.Rect(panel, "Child").Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(100, 50));
+        var child = UIKit.Rect(panel, "Child").Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(100, 50));
         AssertRect(new Rect(x, y, width, height), child.ScreenRect);
     }
 
@@ -56,10 +56,10 @@ public class UIRectLayoutTests
     public void A_scaled_parent_scales_its_children_about_its_pivot()
     {
         var bed = new UITestBed();
-        var panel = UIBuilder.Rect(bed.Canvas(), "Panel");
+        var panel = UIKit.Rect(bed.Canvas(), "Panel");
         panel.SizeDelta = new Vector2(800, 600);
         panel.Pose.LocalScale = new Vector3(0.5f, 0.5f, 1f);
-        var child = UIBuilder.Rect(panel, "Child").Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(100, 50));
+        var child = UIKit.Rect(panel, "Child").Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(100, 50));
         AssertRect(new Rect(760, 390, 400, 300), panel.Rect);
         AssertRect(new Rect(765, 660, 50, 25), child.Rect);
     }
@@ -68,10 +68,10 @@ public class UIRectLayoutTests
     public void An_object_without_a_rect_passes_its_parents_box_through()
     {
         var bed = new UITestBed();
-        var panel = UIBuilder.Rect(bed.Canvas(), "Panel");
+        var panel = UIKit.Rect(bed.Canvas(), "Panel");
         panel.SizeDelta = new Vector2(800, 600);
         var plain = new SceneObject("Group").SetParent(panel.Object, false);
-        var child = UIBuilder.Rect(plain, "Child").Place(Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
+        var child = UIKit.Rect(plain, "Child").Place(Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
         AssertRect(new Rect(560, 240, 10, 10), child.Rect);
     }
 

@@ -25,12 +25,12 @@ internal sealed class UITestBed
     public UIEventSystem UI => Runtime.UI;
     public float Scale => ZT.Platform.UI.Canvas.ScaleFor(Runtime.Input.ScreenSize);
 
-    public SceneObject Canvas(int sortOrder = 0, string name = "Canvas") => UIBuilder.Canvas(name, sortOrder).Object;
+    public SceneObject Canvas(int sortOrder = 0, string name = "Canvas") => UIKit.Canvas(name, sortOrder);
 
     /// <summary>A button with its lower-left corner at <paramref name="at"/> (canvas units), counting its clicks.</summary>
     public Button Button(SceneObject parent, string name, Vector2 at, Vector2 size)
     {
-        var b = UIBuilder.Button(parent, name, name);
+        var b = UIKit.Plain.Button(parent, name, name, UIKit.Center, Vector2.Zero, new Vector2(420, 110), null, primary: true);
         b.GetComponent<UIRect>().Place(Vector2.Zero, at, size);
         Clicks[b] = 0;
         b.OnClick += () => Clicks[b]++;
@@ -38,7 +38,7 @@ internal sealed class UITestBed
     }
 
     public UIRect Box(SceneObject parent, string name, Vector2 at, Vector2 size) =>
-        UIBuilder.Rect(parent, name).Place(Vector2.Zero, at, size);
+        UIKit.Rect(parent, name).Place(Vector2.Zero, at, size);
 
     public Vector2 Px(Vector2 canvas) => canvas * Scale;
 

@@ -10,7 +10,7 @@ public class UITweenTests
     public void A_slide_starts_from_the_explicit_start_and_ends_on_the_target()
     {
         var bed = new UITestBed();
-        var rect = UIBuilder.Rect(bed.Canvas(), "Body");
+        var rect = UIKit.Rect(bed.Canvas(), "Body");
         rect.AnchoredPosition = new Vector2(5, 5);
         bool done = false;
         bed.Runtime.Tweens.AnchoredPosition(rect, new Vector2(0, 0), 0.5f, from: new Vector2(0, -1200))

@@ -15,7 +15,7 @@ public class WidgetTests
         slider.Min = min;
         slider.Max = max;
         slider.WholeNumbers = whole;
-        slider.Fill = UIBuilder.Rect(rect, "Fill").SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        slider.Fill = UIKit.Rect(rect, "Fill").SetAnchors(Vector2.Zero, new Vector2(0, 1));
         var seen = new List<float>();
         slider.OnValueChanged += seen.Add;
         return (bed, slider, seen);
@@ -57,7 +57,7 @@ public class WidgetTests
         {
             var rect = bed.Box(canvas, name, new Vector2(x, 100), new Vector2(200, 100));
             var t = rect.Object.AddComponent<Toggle>();
-            t.Checkmark = UIBuilder.Image(rect.Object, "Check", UIStyle.Accent);
+            t.Checkmark = UIKit.Image(rect.Object, "Check", UIStyle.Plain.Accent);
             t.Group = group;
             return t;
         }
@@ -92,7 +92,7 @@ public class WidgetTests
         var bed = new UITestBed();
         var rect = bed.Box(bed.Canvas(), "Pages", new Vector2(500, 200), new Vector2(800, 600));
         var view = rect.Object.AddComponent<ScrollView>();
-        var content = UIBuilder.Rect(rect, "Content");
+        var content = UIKit.Rect(rect, "Content");
         content.AnchorMin = Vector2.Zero;
         content.AnchorMax = new Vector2(0, 1);
         content.Pivot = Vector2.Zero;

@@ -1,3 +1,5 @@
+using ZT.Scenes.Panels;
+using ZT.Platform.UI;
 using System.Numerics;
 using ZT.Common;
 using ZT.Gameplay;
@@ -31,7 +33,7 @@ internal sealed class PowerUpTestScene
         {
             Head = SpawnTestScene.Head(new Vector3(0, 10.5f, 0));
             PowerUps = new SceneObject("PowerUpManager").AddComponent<PowerUpManager>();
-            if (timerPanel) Timer = EnvironmentContent.TimerPanel(SceneKit.Canvas("HudCanvas", sortOrder: 10));
+            if (timerPanel) Timer = TimerPanelLayout.Build(UIKit.Canvas("HudCanvas", sortOrder: 10)).Panel;
         });
         World.Frame(); // first-frame steps
     }

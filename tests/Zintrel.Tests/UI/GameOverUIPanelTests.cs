@@ -82,10 +82,10 @@ public class GameOverUIPanelTests : IDisposable
                 Display._isStackable = true;
 
                 Panel = PanelRig.Build<GameOverUIPanel>("GameOverUI");
-                Panel._scoreText = UIBuilder.Label(Panel._panelBody.target.Object, "ScoreText", "");
+                Panel._scoreText = UIKit.Label(Panel._panelBody.target.Object, "ScoreText", "", 40f, UIStyle.Plain.Text, UIKit.Center, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
                 Revive = PanelRig.BodyButton(Panel, "ReviveButton", Panel.OnClickRevive);
                 Panel._reviveButton = Revive;
-                Panel._reviveButtonText = UIBuilder.Label(Revive.Object, "Caption", "Revive");
+                Panel._reviveButtonText = UIKit.Label(Revive.Object, "Caption", "Revive", 40f, UIStyle.Plain.Text, UIKit.Center, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
                 Share = PanelRig.BodyButton(Panel, "ShareButton", Panel.OnClickShare);
                 Panel._shareButton = Share;
                 Panel._shareLink = "https://zintrel.page.link/store";

@@ -40,7 +40,7 @@ public static class PanelRig
     /// <summary>A button in the panel's body, so a test can try to press it.</summary>
     public static Button BodyButton(AnimatedPanelBase panel, string name, Action onClick = null)
     {
-        var rect = UIBuilder.Rect(panel._panelBody.target.Object, name);
+        var rect = UIKit.Rect(panel._panelBody.target.Object, name);
         rect.SizeDelta = new Vector2(400, 100);
         rect.Object.AddComponent<Image>().RaycastTarget = true;
         var button = rect.Object.AddComponent<Button>();
@@ -50,8 +50,8 @@ public static class PanelRig
 
     private static AnimationUIElement Part(SceneObject root, string name, Vector2 anchor, Vector2 rest, Vector2 start, float time, float delay)
     {
-        var target = UIBuilder.Rect(root, name).Place(anchor, rest, new Vector2(800, 300));
-        var from = UIBuilder.Rect(root, name + "From").Place(anchor, start, new Vector2(800, 300));
+        var target = UIKit.Rect(root, name).Place(anchor, rest, new Vector2(800, 300));
+        var from = UIKit.Rect(root, name + "From").Place(anchor, start, new Vector2(800, 300));
         return new AnimationUIElement { target = target, fromRect = from, endPosition = new Vector3(rest, 0f), time = time, delay = delay };
     }
 }

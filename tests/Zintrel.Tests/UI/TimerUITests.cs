@@ -1,3 +1,5 @@
+using ZT.Scenes.Panels;
+using ZT.Platform.UI;
 using ZT.Scenes;
 using ZT.Tests.Gameplay;
 using ZT.UI;
@@ -16,7 +18,7 @@ public class TimerUITests
 
         public Fixture()
         {
-            World = new TestWorld(_ => Timer = EnvironmentContent.TimerPanel(SceneKit.Canvas("HudCanvas", sortOrder: 10)));
+            World = new TestWorld(_ => Timer = TimerPanelLayout.Build(UIKit.Canvas("HudCanvas", sortOrder: 10)).Panel);
             World.Frame();
         }
 

@@ -46,8 +46,9 @@ public sealed class HouseAdsOverlay : Component
             root.AddComponent<Canvas>().SortOrder = SortOrder;
             root.AddComponent<UIRect>().Stretch();
             var overlay = root.AddComponent<HouseAdsOverlay>();
-            overlay.BuildBanner(root);
-            overlay.BuildFullAd(root);
+            var ui = UIKit.Of(runtime);
+            overlay.BuildBanner(root, ui.Style);
+            overlay.BuildFullAd(root, ui);
             return overlay;
         });
 
@@ -132,34 +133,29 @@ public sealed class HouseAdsOverlay : Component
         _bannerText.FontSize = 18f / scale;
     }
 
-    private void BuildBanner(SceneObject root)
+    private void BuildBanner(SceneObject root, UIStyle style)
     {
-        _banner = UIBuilder.Rect(root, "Banner");
-        var back = _banner.Object.AddComponent<Image>();
-        back.Color = UIStyle.Card;
-        back.CornerRadius = 6f;
-        back.RaycastTarget = true;
+        _banner = UIKit.Rect(root, "Banner");
+        UIKit.Paint(_banner.Object, style.Card, radius: 6f).RaycastTarget = true;
 
-        var badge = UIBuilder.Image(_banner.Object, "Badge", UIStyle.Accent, cornerRadius: 4f).GetComponent<UIRect>();
+        var badge = UIKit.Image(_banner.Object, "Badge", style.Accent, 4f).GetComponent<UIRect>();
         badge.AnchorMin = new Vector2(0f, 0.2f);
         badge.AnchorMax = new Vector2(0.12f, 0.8f);
         badge.Pivot = new Vector2(0.5f, 0.5f);
         badge.AnchoredPosition = new Vector2(8f, 0f);
         badge.SizeDelta = Vector2.Zero;
-        _bannerBadge = UIBuilder.Label(badge.Object, "Text", "AD", 13f, UIStyle.DarkText);
-        _bannerBadge.Bold = true;
-        _bannerBadge.GetComponent<UIRect>().Stretch();
+        _bannerBadge = UIKit.Label(badge.Object, "Text", "AD", 13f, style.AccentText, bold: true);
 
-        _bannerText = UIBuilder.Label(_banner.Object, "Text", "ZINTREL \u2022 Beat your best!", 18f, UIStyle.Text);
-        _bannerText.Bold = true;
+        _bannerText = UIKit.Label(_banner.Object, "Text", "ZINTREL \u2022 Beat your best!", 18f, style.Text, bold: true);
         _bannerText.Wrap = false;
         _bannerText.GetComponent<UIRect>().SetAnchors(new Vector2(0.15f, 0f), Vector2.One).SizeDelta = Vector2.Zero;
         _banner.Object.SetActive(false);
     }
 
-    private void BuildFullAd(SceneObject root)
+    private void BuildFullAd(SceneObject root, UIKit ui)
     {
-        var full = UIBuilder.Rect(root, "FullAd").Stretch();
+        var style = ui.Style;
+        var full = UIKit.Rect(root, "FullAd").Stretch();
         _fullAd = full.Object;
         var shade = _fullAd.AddComponent<Image>();
         shade.Color = Backdrop;
@@ -171,37 +167,24 @@ public sealed class HouseAdsOverlay : Component
         back.IsBackAction = true;
         back.OnClick += () => { if (_close.Object.ActiveSelf) Close(); };
 
-        var card = UIBuilder.Image(_fullAd, "Card", UIStyle.Card.WithAlpha(1f), UIStyle.CardRadius);
-        card.Shadow = true;
-        card.GetComponent<UIRect>().SizeDelta = new Vector2(1100, 680);
+        var card = ui.Card(_fullAd, "Card", UIKit.Center, Vector2.Zero, new Vector2(1100, 680), alpha: 1f);
 
-        var badge = UIBuilder.Image(card.Object, "Badge", UIStyle.Accent, 10f).GetComponent<UIRect>();
-        badge.Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(110, 56));
-        var badgeText = UIBuilder.Label(badge.Object, "Text", "AD", 36f, UIStyle.DarkText);
-        badgeText.Bold = true;
-        badgeText.GetComponent<UIRect>().Stretch();
+        var badge = UIKit.Box(card, "Badge", UIKit.TopLeft, new Vector2(40, -40), new Vector2(110, 56));
+        UIKit.Paint(badge, style.Accent, 10f);
+        UIKit.Label(badge, "Text", "AD", 36f, style.AccentText, bold: true);
 
-        var title = UIBuilder.Label(card.Object, "Title", "ZINTREL", UIStyle.TitleSize * 1.4f, UIStyle.Accent);
-        title.Bold = true;
-        title.GetComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(1000, 140), new Vector2(0.5f, 1f));
+        // an ad's name is louder than any screen's title
+        UIKit.Label(card, "Title", "ZINTREL", style.TitleSize * 0.85f, style.Accent, UIKit.Top, new Vector2(0, -110), new Vector2(1000, 140), bold: true);
+        _headline = UIKit.Label(card, "Headline", "", style.BodySize * 1.2f, style.Text, UIKit.Top, new Vector2(0, -270), new Vector2(1000, 80));
+        _countdown = UIKit.Label(card, "Countdown", "", style.BodySize, style.Text, UIKit.Bottom, new Vector2(0, 250), new Vector2(800, 60));
 
-        _headline = UIBuilder.Label(card.Object, "Headline", "", UIStyle.BodySize * 1.2f, UIStyle.Text);
-        _headline.GetComponent<UIRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -270), new Vector2(1000, 80), new Vector2(0.5f, 1f));
-
-        _countdown = UIBuilder.Label(card.Object, "Countdown", "", UIStyle.BodySize, UIStyle.Text);
-        _countdown.GetComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(800, 60), new Vector2(0.5f, 0f));
-
-        var track = UIBuilder.Image(card.Object, "Progress", UIStyle.Secondary, 12f);
-        track.GetComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 210), new Vector2(760, 24), new Vector2(0.5f, 0f));
-        _progress = track.Object;
-        _progressFill = UIBuilder.Image(_progress, "Fill", UIStyle.Accent, 12f);
-        _progressFill.GetComponent<UIRect>().Stretch();
+        _progress = UIKit.Box(card, "Progress", UIKit.Bottom, new Vector2(0, 210), new Vector2(760, 24));
+        UIKit.Paint(_progress, style.Secondary, 12f);
+        _progressFill = UIKit.Paint(UIKit.Fill(_progress, "Fill"), style.Accent, 12f);
         _progressFill.FillMethod = FillMethod.Horizontal;
 
-        _close = UIBuilder.Button(card.Object, "CloseButton", "Close", size: new Vector2(360, 100));
-        _close.GetComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(360, 100), new Vector2(0.5f, 0f));
+        _close = ui.Button(card, "CloseButton", "Close", UIKit.Bottom, new Vector2(0, 60), new Vector2(360, 100), Close, primary: true);
         _close.IsBackAction = true;
-        _close.OnClick += Close;
 
         _fullAd.SetActive(false);
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using ZT.Platform.Objects;
 using ZT.Platform.UI;
 using static ZT.Platform.Services.GameServices.ServiceWidgets;
+using static ZT.Platform.UI.UIKit;
 
 namespace ZT.Platform.Services.GameServices;
 
@@ -15,47 +16,48 @@ internal static class AchievementsScreen
 
     public static void Build(SceneObject screen, IReadOnlyList<AchievementRecord> records, Action close)
     {
-        var card = Card(screen, Center, Vector2.Zero, new Vector2(1500, 1000));
+        var ui = UIKit.Of(screen.Runtime);
+        var card = Sheet(ui, screen, Center, Vector2.Zero, new Vector2(1500, 1000));
         int unlocked = records.Count(r => r.Completed);
-        Label(card, "Title", "Achievements", UIStyle.TitleSize, UIStyle.Text, TopLeft, new Vector2(70, -36), new Vector2(900, 90), bold: true);
-        Label(card, "Summary", $"{unlocked} of {records.Count} unlocked", 34, TextDim, TopLeft, new Vector2(72, -124), new Vector2(900, 50));
-        for (int i = 0; i < records.Count; i++) BuildRow(card, i, records[i]);
-        CloseButton(card, close);
+        Label(card, "Title", "Achievements", ui.Style.HeadingSize, ui.Style.Text, TopLeft, new Vector2(70, -36), new Vector2(900, 90), TextAnchor.MiddleLeft, bold: true);
+        Label(card, "Summary", $"{unlocked} of {records.Count} unlocked", 34, ui.Style.TextDim, TopLeft, new Vector2(72, -124), new Vector2(900, 50), TextAnchor.MiddleLeft);
+        for (int i = 0; i < records.Count; i++) BuildRow(ui, card, i, records[i]);
+        CloseButton(ui, card, close);
     }
 
-    private static void BuildRow(SceneObject card, int index, AchievementRecord r)
+    private static void BuildRow(UIKit ui, SceneObject card, int index, AchievementRecord r)
     {
         var row = Box(card, "Achievement" + (index + 1), Top, new Vector2(0, -170 - index * 112), new Vector2(1360, 100), Top);
-        Paint(row, Row, 20);
+        Paint(row, ui.Style.Track, 20);
 
         var badge = Box(row, "Badge", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(76, 76), new Vector2(0f, 0.5f));
-        Paint(badge, r.Completed ? UIStyle.Accent : UIStyle.Secondary, 38);
+        Paint(badge, r.Completed ? ui.Style.Accent : ui.Style.Secondary, 38);
         string mark = r.Hidden ? "?" : r.Completed ? "✓" : (index + 1).ToString(CultureInfo.InvariantCulture);
-        Label(badge, "Mark", mark, 40, r.Completed ? UIStyle.DarkText : TextDim, Center, Vector2.Zero, new Vector2(76, 76), TextAnchor.MiddleCenter, bold: true);
+        Label(badge, "Mark", mark, 40, r.Completed ? ui.Style.AccentText : ui.Style.TextDim, Center, Vector2.Zero, new Vector2(76, 76), TextAnchor.MiddleCenter, bold: true);
 
         string name = r.Hidden ? HiddenName : r.Name;
         string description = r.Hidden ? HiddenDescription : r.Description;
-        Label(row, "Name", name, 36, r.Hidden ? TextDim : UIStyle.Text, TopLeft, new Vector2(120, -8), new Vector2(760, 48), bold: true);
-        Label(row, "Description", description, 30, TextDim, TopLeft, new Vector2(120, -56), new Vector2(760, 42));
+        Label(row, "Name", name, 36, r.Hidden ? ui.Style.TextDim : ui.Style.Text, TopLeft, new Vector2(120, -8), new Vector2(760, 48), TextAnchor.MiddleLeft, bold: true);
+        Label(row, "Description", description, 30, ui.Style.TextDim, TopLeft, new Vector2(120, -56), new Vector2(760, 42), TextAnchor.MiddleLeft);
 
         var right = new Vector2(1f, 0.5f);
         if (r.Completed)
         {
-            Label(row, "State", "Unlocked", 34, UIStyle.Accent, right, new Vector2(-30, 0), new Vector2(400, 60), TextAnchor.MiddleRight, bold: true);
+            Label(row, "State", "Unlocked", 34, ui.Style.Accent, right, new Vector2(-30, 0), new Vector2(400, 60), TextAnchor.MiddleRight, bold: true);
         }
         else if (r.Hidden)
         {
-            Label(row, "State", "Hidden", 34, TextDim, right, new Vector2(-30, 0), new Vector2(400, 60), TextAnchor.MiddleRight);
+            Label(row, "State", "Hidden", 34, ui.Style.TextDim, right, new Vector2(-30, 0), new Vector2(400, 60), TextAnchor.MiddleRight);
         }
         else if (r.TotalSteps > 0)
         {
             float fraction = r.CurrentSteps / (float)r.TotalSteps;
-            ProgressBar(row, "Progress", right, new Vector2(-30, 14), new Vector2(400, 22), fraction, Bar);
-            Label(row, "Steps", $"{r.CurrentSteps} / {r.TotalSteps}", 28, TextDim, right, new Vector2(-30, -24), new Vector2(400, 40), TextAnchor.MiddleRight);
+            ui.ProgressBar(row, "Progress", right, new Vector2(-30, 14), new Vector2(400, 22), fraction, ui.Style.Bar);
+            Label(row, "Steps", $"{r.CurrentSteps} / {r.TotalSteps}", 28, ui.Style.TextDim, right, new Vector2(-30, -24), new Vector2(400, 40), TextAnchor.MiddleRight);
         }
         else
         {
-            Label(row, "State", "Locked", 34, TextDim, right, new Vector2(-30, 0), new Vector2(400, 60), TextAnchor.MiddleRight);
+            Label(row, "State", "Locked", 34, ui.Style.TextDim, right, new Vector2(-30, 0), new Vector2(400, 60), TextAnchor.MiddleRight);
         }
     }
 }

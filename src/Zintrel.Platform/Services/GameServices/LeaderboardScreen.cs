@@ -3,6 +3,7 @@ using System.Numerics;
 using ZT.Platform.Objects;
 using ZT.Platform.UI;
 using static ZT.Platform.Services.GameServices.ServiceWidgets;
+using static ZT.Platform.UI.UIKit;
 
 namespace ZT.Platform.Services.GameServices;
 
@@ -18,55 +19,56 @@ internal static class LeaderboardScreen
 
     public static void Build(SceneObject screen, LeaderboardView view, Action close)
     {
-        var card = Card(screen, Center, Vector2.Zero, new Vector2(1640, 1000));
-        Label(card, "Title", "Leaderboard", UIStyle.TitleSize, UIStyle.Text, TopLeft, new Vector2(70, -40), new Vector2(900, 90), bold: true);
-        Label(card, "Player", "Signed in as " + OutsideText.Clip(view.PlayerName, NameLength), 34, TextDim, TopLeft, new Vector2(72, -130), new Vector2(900, 50)).Markup = false;
+        var ui = UIKit.Of(screen.Runtime);
+        var card = Sheet(ui, screen, Center, Vector2.Zero, new Vector2(1640, 1000));
+        Label(card, "Title", "Leaderboard", ui.Style.HeadingSize, ui.Style.Text, TopLeft, new Vector2(70, -40), new Vector2(900, 90), TextAnchor.MiddleLeft, bold: true);
+        Label(card, "Player", "Signed in as " + OutsideText.Clip(view.PlayerName, NameLength), 34, ui.Style.TextDim, TopLeft, new Vector2(72, -130), new Vector2(900, 50), TextAnchor.MiddleLeft).Markup = false;
 
-        BuildTop(card, view);
-        BuildBest(card, view);
-        BuildChart(card, view.Recent);
-        CloseButton(card, close);
+        BuildTop(ui, card, view);
+        BuildBest(ui, card, view);
+        BuildChart(ui, card, view.Recent);
+        CloseButton(ui, card, close);
     }
 
-    private static void BuildTop(SceneObject card, LeaderboardView view)
+    private static void BuildTop(UIKit ui, SceneObject card, LeaderboardView view)
     {
-        Label(card, "TopHeading", "Top ten", 40, UIStyle.Accent, TopLeft, new Vector2(70, -200), new Vector2(700, 56), bold: true);
+        Label(card, "TopHeading", "Top ten", 40, ui.Style.Accent, TopLeft, new Vector2(70, -200), new Vector2(700, 56), TextAnchor.MiddleLeft, bold: true);
         if (view.Top.Count == 0)
         {
-            Label(card, "NoScores", "No scores yet. Finish a run and it lands here.", 34, TextDim, TopLeft, new Vector2(70, -270), new Vector2(700, 120));
+            Label(card, "NoScores", "No scores yet. Finish a run and it lands here.", 34, ui.Style.TextDim, TopLeft, new Vector2(70, -270), new Vector2(700, 120), TextAnchor.MiddleLeft);
             return;
         }
         for (int i = 0; i < view.Top.Count; i++)
         {
             var e = view.Top[i];
             var row = Box(card, "Row" + (i + 1), TopLeft, new Vector2(70, -262 - i * 56), new Vector2(720, 50), TopLeft);
-            if (i % 2 == 0) Paint(row, Row, 12);
-            var rankColor = i == 0 ? UIStyle.Accent : UIStyle.Text;
-            Label(row, "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), 32, rankColor, BottomLeft, new Vector2(16, 0), new Vector2(60, 50), bold: true);
-            var name = Label(row, "Name", OutsideText.Clip(e.PlayerName, NameLength), 32, UIStyle.Text, BottomLeft, new Vector2(80, 0), new Vector2(330, 50));
+            if (i % 2 == 0) Paint(row, ui.Style.Track, 12);
+            var rankColor = i == 0 ? ui.Style.Accent : ui.Style.Text;
+            Label(row, "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), 32, rankColor, BottomLeft, new Vector2(16, 0), new Vector2(60, 50), TextAnchor.MiddleLeft, bold: true);
+            var name = Label(row, "Name", OutsideText.Clip(e.PlayerName, NameLength), 32, ui.Style.Text, BottomLeft, new Vector2(80, 0), new Vector2(330, 50), TextAnchor.MiddleLeft);
             name.Wrap = false;
             name.Markup = false;
-            Label(row, "Date", e.PostedUtc.ToLocalTime().ToString("d MMM", CultureInfo.InvariantCulture), 28, TextDim, BottomLeft, new Vector2(420, 0), new Vector2(130, 50));
-            Label(row, "Score", Format(e.Score), 32, UIStyle.Text, new Vector2(1f, 0f), new Vector2(-16, 0), new Vector2(170, 50), TextAnchor.MiddleRight, bold: true);
+            Label(row, "Date", e.PostedUtc.ToLocalTime().ToString("d MMM", CultureInfo.InvariantCulture), 28, ui.Style.TextDim, BottomLeft, new Vector2(420, 0), new Vector2(130, 50), TextAnchor.MiddleLeft);
+            Label(row, "Score", Format(e.Score), 32, ui.Style.Text, BottomRight, new Vector2(-16, 0), new Vector2(170, 50), TextAnchor.MiddleRight, bold: true);
         }
     }
 
-    private static void BuildBest(SceneObject card, LeaderboardView view)
+    private static void BuildBest(UIKit ui, SceneObject card, LeaderboardView view)
     {
-        Label(card, "BestHeading", "Your best", 40, UIStyle.Accent, TopLeft, new Vector2(870, -200), new Vector2(700, 56), bold: true);
+        Label(card, "BestHeading", "Your best", 40, ui.Style.Accent, TopLeft, new Vector2(870, -200), new Vector2(700, 56), TextAnchor.MiddleLeft, bold: true);
         string best = view.Best.HasValue ? Format(view.Best.Value) : "-";
-        Label(card, "Best", best, 84, UIStyle.Text, TopLeft, new Vector2(870, -256), new Vector2(700, 100), bold: true);
+        Label(card, "Best", best, 84, ui.Style.Text, TopLeft, new Vector2(870, -256), new Vector2(700, 100), TextAnchor.MiddleLeft, bold: true);
     }
 
     /// <summary>One bar per run, scaled to the highest of them; the best run wears the accent.</summary>
-    private static void BuildChart(SceneObject card, IReadOnlyList<long> recent)
+    private static void BuildChart(UIKit ui, SceneObject card, IReadOnlyList<long> recent)
     {
-        Label(card, "ChartHeading", $"Your last {RecentCount} runs", 34, TextDim, TopLeft, new Vector2(870, -370), new Vector2(700, 50));
+        Label(card, "ChartHeading", $"Your last {RecentCount} runs", 34, ui.Style.TextDim, TopLeft, new Vector2(870, -370), new Vector2(700, 50), TextAnchor.MiddleLeft);
         var chart = Box(card, "Chart", TopLeft, new Vector2(870, -420), new Vector2(ChartWidth, ChartHeight), TopLeft);
-        Paint(chart, Track, 18);
+        Paint(chart, ui.Style.Track, 18);
         if (recent.Count == 0)
         {
-            Label(chart, "NoRuns", "No runs yet", 34, TextDim, Center, Vector2.Zero, new Vector2(ChartWidth, 60), TextAnchor.MiddleCenter);
+            Label(chart, "NoRuns", "No runs yet", 34, ui.Style.TextDim, Center, Vector2.Zero, new Vector2(ChartWidth, 60), TextAnchor.MiddleCenter);
             return;
         }
 
@@ -85,11 +87,11 @@ internal static class LeaderboardScreen
             // a run that scored nothing still shows as a sliver, so the count of runs reads right
             float height = Math.Max(6f, usable * fraction);
             var bar = Box(chart, "Bar" + (i + 1), BottomLeft, new Vector2(pad + i * slot + slot * 0.15f, pad), new Vector2(slot * 0.7f, height), BottomLeft);
-            Paint(bar, i == bestAt ? UIStyle.Accent : Bar, 6);
+            Paint(bar, i == bestAt ? ui.Style.Accent : ui.Style.Bar, 6);
         }
-        Label(chart, "Max", Format(max), 28, TextDim, TopLeft, new Vector2(pad, -12), new Vector2(300, 40));
-        Label(card, "Oldest", "older", 26, TextDim, TopLeft, new Vector2(870, -792), new Vector2(200, 36));
-        Label(card, "Latest", "latest", 26, TextDim, TopLeft, new Vector2(870 + ChartWidth - 200, -792), new Vector2(200, 36), TextAnchor.MiddleRight);
+        Label(chart, "Max", Format(max), 28, ui.Style.TextDim, TopLeft, new Vector2(pad, -12), new Vector2(300, 40), TextAnchor.MiddleLeft);
+        Label(card, "Oldest", "older", 26, ui.Style.TextDim, TopLeft, new Vector2(870, -792), new Vector2(200, 36), TextAnchor.MiddleLeft);
+        Label(card, "Latest", "latest", 26, ui.Style.TextDim, TopLeft, new Vector2(870 + ChartWidth - 200, -792), new Vector2(200, 36), TextAnchor.MiddleRight);
     }
 
     private static string Format(long score) => score.ToString("N0", CultureInfo.InvariantCulture);

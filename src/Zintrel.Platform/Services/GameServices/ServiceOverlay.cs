@@ -38,7 +38,7 @@ internal sealed class ServiceOverlay : Component
             {
                 // the group scopes keyboard focus to the screen; a group also catches every tap over its rectangle
                 screen.AddComponent<PanelGroup>();
-                var backdrop = UIBuilder.Image(screen, "Backdrop", ServiceWidgets.Dim);
+                var backdrop = UIKit.Image(screen, "Backdrop", UIStyle.Of(Runtime).Backdrop.WithAlpha(0.6f));
                 backdrop.GetComponent<UIRect>().Stretch();
                 backdrop.RaycastTarget = true;
             }

@@ -291,8 +291,8 @@ public class LocalGameServicesTests
         float Height(int bar) => bars[bar - 1].GetComponent<UIRect>().SizeDelta.Y;
         Assert.Equal(250f / 60f, Height(20) / Height(1), 2);
         Assert.Equal(2f, Height(17) / Height(20), 2);
-        Assert.Equal(UIStyle.Accent, bars[16].GetComponent<Image>().Color);
-        Assert.NotEqual(UIStyle.Accent, bars[19].GetComponent<Image>().Color);
+        Assert.Equal(UIStyle.Plain.Accent, bars[16].GetComponent<Image>().Color);
+        Assert.NotEqual(UIStyle.Plain.Accent, bars[19].GetComponent<Image>().Color);
     }
 
     private const string LeaderboardScreenName = LeaderboardScreen.ScreenName;

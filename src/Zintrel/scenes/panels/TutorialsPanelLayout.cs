@@ -2,28 +2,31 @@ using System.Numerics;
 using ZT.Platform.Objects;
 using ZT.Platform.UI;
 using ZT.UI;
-using static ZT.Scenes.SceneKit;
+using static ZT.Platform.UI.UIKit;
 
-namespace ZT.Scenes;
+namespace ZT.Scenes.Panels;
 
-/// <summary>The tutorials panel of the main-menu scene: the eight pages in a horizontal scroll view, Previous, Next and the close button.</summary>
-internal static class TutorialsPanel
+/// <summary>The tutorials: the pages in a horizontal scroll view, dots for the page on show, Previous, Next and the close button.</summary>
+internal sealed class TutorialsPanelLayout
 {
     public static readonly Vector2 PageSize = new(1120, 520);
 
-    private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
+    public TutorialsUIPanel Panel { get; private init; }
+    public ScrollView Pages { get; private init; }
+    public Button Previous { get; private init; }
+    public Button Next { get; private init; }
+    public Button Close { get; private init; }
 
-    public static TutorialsUIPanel Build(SceneObject canvas)
+    public static TutorialsPanelLayout Build(SceneObject canvas)
     {
-        var holder = Fill(canvas, "Tutorials");
-        var panel = holder.AddComponent<TutorialsUIPanel>();
-        var (root, group) = PanelRoot(holder, "TutorialsRoot");
+        var kit = Palette.Kit;
+        var (panel, root, group) = PanelWiring.Open<TutorialsUIPanel>(canvas, "Tutorials", "TutorialsRoot");
         Paint(root, Palette.Backdrop.WithAlpha(0.35f));
 
-        var header = Box(root, "Header", Top, new Vector2(0, -40), new Vector2(1200, 140), pivot: Top);
+        var header = Box(root, "Header", Top, new Vector2(0, -PanelWiring.Edge), new Vector2(1200, 140), pivot: Top);
         Label(header, "Title", "How to play", Palette.HeadingSize * 1.35f, Palette.Text, bold: true);
 
-        var body = Card(root, "Body", Bottom, new Vector2(0, 40), new Vector2(1200, 800));
+        var body = kit.Card(root, "Body", Bottom, new Vector2(0, PanelWiring.Edge), new Vector2(1200, 800));
         body.GetComponent<UIRect>().Pivot = Bottom;
 
         var view = Box(body, "Pages", Top, new Vector2(0, -30), PageSize, pivot: Top);
@@ -35,18 +38,16 @@ internal static class TutorialsPanel
 
         Dots(body, scroll, pages.Length);
 
-        var previous = Button(body, "PreviousButton", "Previous", BottomLeft, new Vector2(60, 50), new Vector2(300, 100), panel.OnClickPrevious);
-        var close = Button(body, "CloseButton", "Got it", Bottom, new Vector2(0, 50), new Vector2(380, 100), panel.OnClickBack, primary: true);
+        var previous = kit.Button(body, "PreviousButton", "Previous", BottomLeft, new Vector2(60, 50), new Vector2(300, 100), panel.OnClickPrevious);
+        var close = kit.Button(body, "CloseButton", "Got it", Bottom, new Vector2(0, 50), new Vector2(380, 100), panel.OnClickBack, primary: true);
         close.IsBackAction = true;
-        var next = Button(body, "NextButton", "Next", BottomRight, new Vector2(-60, 50), new Vector2(300, 100), panel.OnClickNext);
+        var next = kit.Button(body, "NextButton", "Next", BottomRight, new Vector2(-60, 50), new Vector2(300, 100), panel.OnClickNext);
 
         panel._scrollRect = scroll;
         panel._previousButton = previous;
         panel._nextButton = next;
-        MainMenuScene.Animate(panel, root, group, header, body);
-        panel._isStackable = true;
-        panel._shouldHidePreviousPanel = true;
-        return panel;
+        PanelWiring.SlidingFromEdges(panel, root, group, header, body, hidesPrevious: true);
+        return new TutorialsPanelLayout { Panel = panel, Pages = scroll, Previous = previous, Next = next, Close = close };
     }
 
     private static void Dots(SceneObject body, ScrollView scroll, int count)

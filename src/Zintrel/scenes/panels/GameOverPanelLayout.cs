@@ -1,0 +1,51 @@
+using System.Numerics;
+using ZT.Platform.Objects;
+using ZT.Platform.Services;
+using ZT.Platform.UI;
+using ZT.UI;
+using static ZT.Platform.UI.UIKit;
+
+namespace ZT.Scenes.Panels;
+
+/// <summary>The game-over panel: the title above, and the score, Revive, Restart, Share and Menu on a card.</summary>
+internal sealed class GameOverPanelLayout
+{
+    public GameOverUIPanel Panel { get; private init; }
+    public TextLabel Score { get; private init; }
+    public Button Revive { get; private init; }
+    public Button Restart { get; private init; }
+    public Button Share { get; private init; }
+    public Button Menu { get; private init; }
+
+    public static GameOverPanelLayout Build(SceneObject canvas)
+    {
+        var kit = Palette.Kit;
+        var (panel, root, group) = PanelWiring.Open<GameOverUIPanel>(canvas, "GameOverUI", "GameOverRoot");
+        Paint(root, Palette.Backdrop.WithAlpha(0.65f)).RaycastTarget = true;
+
+        var header = Box(root, "Header", Top, new Vector2(0, -90), new Vector2(1200, 240), pivot: Top);
+        Label(header, "Title", "Game Over", Palette.TitleSize, Palette.Accent, Top, Vector2.Zero, new Vector2(1200, 150), bold: true);
+        Label(header, "Tagline", "The planet got the better of you this time.", Palette.BodySize, Palette.TextDim, Bottom, new Vector2(0, 20), new Vector2(1200, 60));
+
+        var body = kit.Card(root, "Body", Center, new Vector2(0, -100), new Vector2(760, 600));
+        var score = Label(body, "ScoreText", "Score: 0", Palette.HeadingSize, Palette.Text, Top, new Vector2(0, -40), new Vector2(700, 90), bold: true);
+        var revive = kit.Button(body, "ReviveButton", "Revive", Top, new Vector2(0, -160), new Vector2(620, 124), panel.OnClickRevive,
+            primary: true, fontSize: Palette.HeadingSize * 0.8f);
+        var restart = kit.Button(body, "RestartButton", "Restart", Top, new Vector2(0, -310), new Vector2(620, 104), panel.OnClickRestart, primary: true);
+        var share = kit.Button(body, "ShareButton", "Share", Bottom, new Vector2(-160, 56), new Vector2(300, 96), panel.OnClickShare);
+        var menu = kit.Button(body, "MenuButton", "Menu", Bottom, new Vector2(160, 56), new Vector2(300, 96), panel.OnClickMenu);
+
+        panel._scoreText = score;
+        panel._reviveButton = revive;
+        panel._reviveButtonText = revive.Object.FindChild("Caption").GetComponent<TextLabel>();
+        panel._shareButton = share;
+        var config = canvas.Runtime.Services.Get<DeploymentConfig>();
+        if (config?.ShareLink != null) panel._shareLink = config.ShareLink;
+
+        PanelWiring.Sliding(panel, root, group,
+            PanelWiring.Part(root, header, new Vector2(0, 420), time: 0.45f, delay: 0f),
+            PanelWiring.Part(root, body, new Vector2(0, -1100), time: 0.5f, delay: 0.2f),
+            hidesPrevious: true);
+        return new GameOverPanelLayout { Panel = panel, Score = score, Revive = revive, Restart = restart, Share = share, Menu = menu };
+    }
+}
