@@ -17,12 +17,12 @@ public static class PlayerName
         {
             string el = e.GetTextElement();
             var cat = CharUnicodeInfo.GetUnicodeCategory(el, 0);
-            if (char.IsWhiteSpace(el, 0) || cat is UnicodeCategory.Control)
+            if (char.IsWhiteSpace(el, 0))
             {
                 space = sb.Length > 0;
                 continue;
             }
-            if (cat is UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
+            if (cat is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
                 or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
                 continue;
             if (space) { sb.Append(' '); elements++; space = false; if (elements >= maxLength) break; }
