@@ -39,7 +39,9 @@ public sealed class LocalCluster : IDisposable
         if (!File.Exists(Path.Combine(ClusterDir, "PG_VERSION"))) Create();
         string password = File.ReadAllText(SecretFile).Trim();
 
+        // one a killed server left running is ours all the same: this server stops it when it stops
         int running = RunningPort();
+        _startedHere = true;
         if (running > 0) Port = running;
         else
         {
@@ -47,7 +49,6 @@ public sealed class LocalCluster : IDisposable
             var r = Tool("pg_ctl", "start", "-w", "-t", "60", "-D", ClusterDir, "-l", Path.Combine(ClusterDir, "server.log"),
                 "-o", $"-p {Port} -c listen_addresses=127.0.0.1 -c unix_socket_directories=''");
             if (r.ExitCode != 0) throw new InvalidOperationException("pg_ctl start failed: " + r.Output + TailOfLog());
-            _startedHere = true;
         }
 
         var b = new NpgsqlConnectionStringBuilder { Host = "127.0.0.1", Port = Port, Username = Superuser, Password = password, Database = "postgres", Pooling = false };
@@ -97,8 +98,6 @@ public sealed class LocalCluster : IDisposable
         if (Directory.Exists(ClusterDir)) Directory.Delete(ClusterDir, recursive: true);
         Directory.CreateDirectory(ClusterDir);
         string password = Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
-        string pwFile = Path.Combine(ClusterDir, "initdb.pw");
-        File.WriteAllText(pwFile, password + "\n");
         if (_runAs != null)
         {
             var own = Processes.Run("chown", new[] { "-R", _runAs, ClusterDir });
@@ -106,18 +105,25 @@ public sealed class LocalCluster : IDisposable
             if (Processes.Run("test", new[] { "-w", ClusterDir }, _runAs).ExitCode != 0)
                 throw new InvalidOperationException($"user {_runAs} cannot reach {ClusterDir}: every folder above it must be searchable by that user");
         }
-        // initdb wants an empty folder: the password file goes in beside it, in a moment
-        string tmpPw = Path.Combine(Path.GetTempPath(), "zintrel-pw-" + Guid.NewGuid().ToString("N"));
-        File.Move(pwFile, tmpPw);
+        // initdb reads the password from a file; it lives only as long as initdb runs, readable by the cluster's user alone
+        string pwFile = Path.Combine(_dataDir, "initdb.pw");
+        WritePrivate(pwFile, password);
         try
         {
-            if (_runAs != null) Processes.Run("chown", new[] { _runAs, tmpPw });
-            var r = Tool("initdb", "-D", ClusterDir, "-U", Superuser, "--auth=scram-sha-256", "--pwfile=" + tmpPw, "-E", "UTF8", "--no-locale");
+            if (_runAs != null) Processes.Run("chown", new[] { _runAs, pwFile });
+            var r = Tool("initdb", "-D", ClusterDir, "-U", Superuser, "--auth=scram-sha-256", "--pwfile=" + pwFile, "-E", "UTF8", "--no-locale");
             if (r.ExitCode != 0) throw new InvalidOperationException("initdb failed: " + r.Output);
         }
-        finally { File.Delete(tmpPw); }
-        File.WriteAllText(SecretFile, password + "\n");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(SecretFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        finally { File.Delete(pwFile); }
+        WritePrivate(SecretFile, password);
+    }
+
+    private static void WritePrivate(string path, string text)
+    {
+        var o = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) o.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var w = new StreamWriter(path, System.Text.Encoding.ASCII, o);
+        w.Write(text + "\n");
     }
 
     /// <summary>The port of a postmaster already serving this folder, or 0.</summary>

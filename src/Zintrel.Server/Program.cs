@@ -36,6 +36,7 @@ Schema.Upgrade(db);
 foreach (string b in settings.AcceptedBuilds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
     settings.Builds.Add(b);
 var verifier = new Verifier(settings);
+if (OperatingSystem.IsLinux()) Verifier.SweepLeftovers();
 if (settings.Builds.Count == 0 && verifier.GameBuild() is { } local) settings.Builds.Add(local);
 Console.WriteLine("zintrel-server: accepting builds " + (settings.Builds.Count == 0 ? "(none)" : string.Join(", ", settings.Builds)));
 

@@ -36,6 +36,17 @@ public sealed class Verifier
         return File.Exists(built) ? built : null;
     }
 
+    /// <summary>Removes replay files that servers killed mid-run left in the temp folder (their process is gone).</summary>
+    public static void SweepLeftovers()
+    {
+        foreach (string f in Directory.EnumerateFiles(Path.GetTempPath(), "zintrel-verify-*.ztr"))
+        {
+            string[] parts = Path.GetFileName(f).Split('-');
+            if (parts.Length > 2 && int.TryParse(parts[2], out int pid) && !Directory.Exists($"/proc/{pid}"))
+                try { File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     /// <summary>The build id the game beside us prints for --version, or null without one.</summary>
     public string GameBuild()
     {
@@ -48,7 +59,7 @@ public sealed class Verifier
 
     public async Task<Verdict> Verify(string runId, string build, byte[] replay, CancellationToken ct)
     {
-        string file = Path.Combine(Path.GetTempPath(), $"zintrel-verify-{runId}-{Guid.NewGuid():N}.ztr");
+        string file = Path.Combine(Path.GetTempPath(), $"zintrel-verify-{Environment.ProcessId}-{runId}-{Guid.NewGuid():N}.ztr");
         await File.WriteAllBytesAsync(file, replay, ct);
         try { return await RunChild(file, runId, build, ct); }
         finally { File.Delete(file); }

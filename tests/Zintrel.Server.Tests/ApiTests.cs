@@ -8,14 +8,14 @@ namespace ZT.Server.Tests;
 public sealed class ApiTests : IDisposable
 {
     private readonly ServerProcess _server;
-    private readonly string _log = Path.Combine(Path.GetTempPath(), $"zintrel-double-{Guid.NewGuid():N}.log");
+    private readonly string _log = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"zintrel-double-{Guid.NewGuid():N}")).FullName;
 
     public ApiTests(PostgresFixture pg) => _server = new ServerProcess(pg.NewDatabase(), doubleLog: _log);
 
     public void Dispose()
     {
         _server.Dispose();
-        File.Delete(_log);
+        Paths.Remove(_log);
     }
 
     [Theory]
@@ -102,7 +102,7 @@ public sealed class ApiTests : IDisposable
         Assert.Equal(HttpStatusCode.Accepted, again.StatusCode);
         Assert.Equal("verified", (await again.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("state").GetString());
         Assert.Equal(HttpStatusCode.Conflict, (await _server.Submit(other, replay)).StatusCode);
-        Assert.Equal(new[] { runId }, File.ReadAllLines(_log));
+        Assert.Equal(new[] { runId }, ServerProcess.Verifications(_log));
     }
 
     public static TheoryData<string, string> Refusals => new()

@@ -38,6 +38,8 @@ public sealed class ServerProcess : IDisposable
         foreach (var kv in settings ?? new Dictionary<string, string>()) all[kv.Key] = kv.Value;
         foreach (var kv in all) psi.ArgumentList.Add($"--Zintrel:{kv.Key}={kv.Value}");
         if (doubleLog != null) psi.Environment["ZINTREL_DOUBLE_LOG"] = doubleLog;
+        // no debugger pipes in the temp folder from processes the tests kill
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         _p = Process.Start(psi)!;
         _p.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
         _p.ErrorDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
@@ -73,7 +75,7 @@ public sealed class ServerProcess : IDisposable
 
     public void Dispose()
     {
-        Kill();
+        Stop();
         _p.Dispose();
         Http.Dispose();
     }
@@ -114,6 +116,10 @@ public sealed class ServerProcess : IDisposable
         }, TimeSpan.FromSeconds(seconds), () => $"run {runId} still {last}\n{Output}");
         return last;
     }
+
+    /// <summary>The run ids the verifier double saw in a log folder, once per verification.</summary>
+    public static string[] Verifications(string logDir) =>
+        Directory.GetFiles(logDir).Select(f => Path.GetFileName(f).Split('.')[0]).Order().ToArray();
 
     private static int FreePort()
     {

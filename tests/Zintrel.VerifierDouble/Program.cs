@@ -27,8 +27,9 @@ try
 catch (Exception e) { return Bad("unreadable: " + e.Message); }
 
 string runId = header.GetProperty("runId").GetString();
+// one file per verification in the folder the tests name, so processes running at once cannot lose each other's
 string log = Environment.GetEnvironmentVariable("ZINTREL_DOUBLE_LOG");
-if (!string.IsNullOrEmpty(log)) File.AppendAllText(log, runId + "\n");
+if (!string.IsNullOrEmpty(log)) File.WriteAllText(Path.Combine(log, $"{runId}.{Guid.NewGuid():N}"), "");
 
 if (body.TryGetProperty("gate", out var gate))
 {
