@@ -23,7 +23,7 @@ public sealed class LocalCluster : IDisposable
     public LocalCluster(string dataDir, string postgresBin, string user)
     {
         _dataDir = Path.GetFullPath(dataDir);
-        _bin = postgresBin;
+        _bin = FindBin(postgresBin);
         _runAs = Processes.IsRoot ? user : null;
     }
 
@@ -144,6 +144,18 @@ public sealed class LocalCluster : IDisposable
     }
 
     private Processes.Result Tool(string name, params string[] args) => Processes.Run(Path.Combine(_bin, name), args, _runAs);
+
+    /// <summary>The folder named, or when it has no initdb, Debian's newest installed major version.</summary>
+    public static string FindBin(string named)
+    {
+        if (!string.IsNullOrEmpty(named) && File.Exists(Path.Combine(named, "initdb"))) return named;
+        const string debian = "/usr/lib/postgresql";
+        var found = Directory.Exists(debian)
+            ? Directory.GetDirectories(debian).Select(d => Path.Combine(d, "bin")).Where(b => File.Exists(Path.Combine(b, "initdb")))
+                .OrderByDescending(b => int.TryParse(Path.GetFileName(Path.GetDirectoryName(b)), out int v) ? v : 0).FirstOrDefault()
+            : null;
+        return found ?? throw new InvalidOperationException($"no PostgreSQL binaries in {named} (install the postgresql package, or name the folder with Zintrel:PostgresBin)");
+    }
 
     private static int FreePort()
     {

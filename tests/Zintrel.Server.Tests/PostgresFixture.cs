@@ -9,7 +9,7 @@ public sealed class PostgresFixture : IDisposable
     public PostgresFixture()
     {
         _dir = Paths.NewTempDir("pg");
-        try { _cluster = new LocalCluster(_dir, "/usr/lib/postgresql/15/bin", "postgres").Start(); }
+        try { _cluster = new LocalCluster(_dir, Environment.GetEnvironmentVariable("ZINTREL_POSTGRES_BIN") ?? "", "postgres").Start(); }
         catch
         {
             Paths.Remove(_dir);
