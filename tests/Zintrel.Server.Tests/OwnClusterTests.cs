@@ -20,7 +20,8 @@ public sealed class OwnClusterTests : IDisposable
             s.Stop();
         }
         Assert.False(File.Exists(Path.Combine(_dir, "postgres", "postmaster.pid")), "the cluster was left running");
-        Assert.Equal("-rw-------", Mode(Path.Combine(_dir, "postgres.secret")));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(_dir, "postgres.secret")));
         using (var s = new ServerProcess(null, dataDir: _dir))
         {
             var p = await s.Http.GetFromJsonAsync<JsonElement>($"/v1/players/{id}");
@@ -34,13 +35,5 @@ public sealed class OwnClusterTests : IDisposable
             s.Stop();
         }
         Assert.False(File.Exists(Path.Combine(_dir, "postgres", "postmaster.pid")));
-    }
-
-    private static string Mode(string file)
-    {
-        var m = File.GetUnixFileMode(file);
-        return "-" + (m.HasFlag(UnixFileMode.UserRead) ? "r" : "-") + (m.HasFlag(UnixFileMode.UserWrite) ? "w" : "-") + (m.HasFlag(UnixFileMode.UserExecute) ? "x" : "-")
-            + (m.HasFlag(UnixFileMode.GroupRead) ? "r" : "-") + (m.HasFlag(UnixFileMode.GroupWrite) ? "w" : "-") + (m.HasFlag(UnixFileMode.GroupExecute) ? "x" : "-")
-            + (m.HasFlag(UnixFileMode.OtherRead) ? "r" : "-") + (m.HasFlag(UnixFileMode.OtherWrite) ? "w" : "-") + (m.HasFlag(UnixFileMode.OtherExecute) ? "x" : "-");
     }
 }
