@@ -8,6 +8,9 @@ public sealed class Button : Selectable
     /// <summary>Esc presses the topmost visible interactable button with this flag.</summary>
     public bool IsBackAction { get; set; }
 
+    /// <summary>True when a click reaches <paramref name="handler"/>: how an owner finds its buttons whatever they are named.</summary>
+    public bool Calls(Action handler) => OnClick != null && Array.IndexOf(OnClick.GetInvocationList(), handler) >= 0;
+
     /// <summary>Clicks the button as a player would; nothing happens while it or its panel takes no input.</summary>
     public bool Press()
     {

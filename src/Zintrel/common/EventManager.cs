@@ -4,7 +4,7 @@ using ZT.Platform.Objects;
 
 namespace ZT.Common;
 
-/// <summary>The game's event hub: seventeen events, each an immutable handler list swapped in atomically.</summary>
+/// <summary>The game's event hub: each event a <see cref="HubEvent{T}"/>, declared, subscribed and raised in one block below.</summary>
 /// <remarks>
 /// Subscribe in "activated", unsubscribe in "deactivated". A raise calls the list it read at its start,
 /// in subscription order, on the raiser's thread; a failing handler ends that raise.
@@ -27,279 +27,112 @@ public sealed class EventManager
     internal static void ResetForNewGame() => Volatile.Write(ref _instance, new EventManager());
 
     public delegate void OnSceneLoadEventHandler(Scene scene);
+    private readonly HubEvent<OnSceneLoadEventHandler> _sceneLoaded = new(nameof(onSceneLoaded));
+    public event OnSceneLoadEventHandler onSceneLoaded { add => _sceneLoaded.Add(value); remove => _sceneLoaded.Remove(value); }
+    public void OnSceneLoaded(Scene scene) { foreach (var h in _sceneLoaded.Raise(scene.Name)) h(scene); }
+
     public delegate void OnSceneUnLoadEventHandler(Scene scene);
+    private readonly HubEvent<OnSceneUnLoadEventHandler> _sceneUnLoaded = new(nameof(onSceneUnLoaded));
+    public event OnSceneUnLoadEventHandler onSceneUnLoaded { add => _sceneUnLoaded.Add(value); remove => _sceneUnLoaded.Remove(value); }
+    public void OnSceneUnLoaded(Scene scene) { foreach (var h in _sceneUnLoaded.Raise(scene.Name)) h(scene); }
+
     public delegate void EatFoodEventHandler(Food food);
+    private readonly HubEvent<EatFoodEventHandler> _eatFood = new(nameof(onEatFood));
+    public event EatFoodEventHandler onEatFood { add => _eatFood.Add(value); remove => _eatFood.Remove(value); }
+    public void OnEatFood(Food food) { foreach (var h in _eatFood.Raise(food?.Object?.Name)) h(food); }
+
     public delegate void HitRockEventHandler();
+    private readonly HubEvent<HitRockEventHandler> _hitRock = new(nameof(onHitRock));
+    public event HitRockEventHandler onHitRock { add => _hitRock.Add(value); remove => _hitRock.Remove(value); }
+    public void OnHitRock() { foreach (var h in _hitRock.Raise(null)) h(); }
+
     public delegate void HitPoisonEventHandler();
+    private readonly HubEvent<HitPoisonEventHandler> _hitPoison = new(nameof(onHitPoison));
+    public event HitPoisonEventHandler onHitPoison { add => _hitPoison.Add(value); remove => _hitPoison.Remove(value); }
+    public void OnHitPoison() { foreach (var h in _hitPoison.Raise(null)) h(); }
+
     public delegate void GameStart();
+    private readonly HubEvent<GameStart> _gameStart = new(nameof(onGameStart));
+    public event GameStart onGameStart { add => _gameStart.Add(value); remove => _gameStart.Remove(value); }
+    public void OnGameStart() { foreach (var h in _gameStart.Raise(null)) h(); }
+
     public delegate void Pause();
+    private readonly HubEvent<Pause> _pause = new(nameof(onPause));
+    public event Pause onPause { add => _pause.Add(value); remove => _pause.Remove(value); }
+    public void OnPause() { foreach (var h in _pause.Raise(null)) h(); }
+
     public delegate void Resume();
+    private readonly HubEvent<Resume> _resume = new(nameof(onResume));
+    public event Resume onResume { add => _resume.Add(value); remove => _resume.Remove(value); }
+    public void OnResumeGame() { foreach (var h in _resume.Raise(null)) h(); }
+
     public delegate void Revive();
+    private readonly HubEvent<Revive> _revive = new(nameof(onRevive));
+    public event Revive onRevive { add => _revive.Add(value); remove => _revive.Remove(value); }
+    public void OnRevive() { foreach (var h in _revive.Raise(null)) h(); }
+
     public delegate void GameOver();
+    private readonly HubEvent<GameOver> _gameOver = new(nameof(onGameOver));
+    public event GameOver onGameOver { add => _gameOver.Add(value); remove => _gameOver.Remove(value); }
+    public void OnGameOver() { foreach (var h in _gameOver.Raise(null)) h(); }
+
     public delegate void ShakeCamera();
+    private readonly HubEvent<ShakeCamera> _shakeCamera = new(nameof(onShakeCamera));
+    public event ShakeCamera onShakeCamera { add => _shakeCamera.Add(value); remove => _shakeCamera.Remove(value); }
+    public void OnShakeCamera() { foreach (var h in _shakeCamera.Raise(null)) h(); }
+
     public delegate void InvisiblePowerUp(bool shouldEnable);
+    private readonly HubEvent<InvisiblePowerUp> _invisiblePowerUp = new(nameof(onInvisiblePowerUp));
+    public event InvisiblePowerUp onInvisiblePowerUp { add => _invisiblePowerUp.Add(value); remove => _invisiblePowerUp.Remove(value); }
+    public void OnInvisiblePowerUp(bool shouldEnable) { foreach (var h in _invisiblePowerUp.Raise(shouldEnable)) h(shouldEnable); }
+
     public delegate void InvertControls(bool invertControls);
+    private readonly HubEvent<InvertControls> _invertControls = new(nameof(onInvertControls));
+    public event InvertControls onInvertControls { add => _invertControls.Add(value); remove => _invertControls.Remove(value); }
+    public void OnInvertControls(bool invertControls) { foreach (var h in _invertControls.Raise(invertControls)) h(invertControls); }
+
     public delegate void OnRewardAdWatched();
+    private readonly HubEvent<OnRewardAdWatched> _rewardAdWatched = new(nameof(onRewardAdWatched));
+    public event OnRewardAdWatched onRewardAdWatched { add => _rewardAdWatched.Add(value); remove => _rewardAdWatched.Remove(value); }
+    public void TriggerOnRewardAdWatched() { foreach (var h in _rewardAdWatched.Raise(null)) h(); }
+
     public delegate void OnRewardAdClosed();
+    private readonly HubEvent<OnRewardAdClosed> _rewardAdClosed = new(nameof(onRewardAdClosed));
+    public event OnRewardAdClosed onRewardAdClosed { add => _rewardAdClosed.Add(value); remove => _rewardAdClosed.Remove(value); }
+    public void TriggerOnRewardAdClosed() { foreach (var h in _rewardAdClosed.Raise(null)) h(); }
+
     public delegate void OnGooglePlayGamesStateChanged(bool signedIn);
+    private readonly HubEvent<OnGooglePlayGamesStateChanged> _googlePlayGamesStateChanged = new(nameof(onGooglePlayGamesStateChanged));
+    public event OnGooglePlayGamesStateChanged onGooglePlayGamesStateChanged { add => _googlePlayGamesStateChanged.Add(value); remove => _googlePlayGamesStateChanged.Remove(value); }
+    public void OnGooglePlayGamesStateChange(bool signedIn) { foreach (var h in _googlePlayGamesStateChanged.Raise(signedIn)) h(signedIn); }
+
     public delegate void OnFirebaseInitialised();
+    private readonly HubEvent<OnFirebaseInitialised> _firebaseInitialised = new(nameof(onFirebaseInitialised));
+    public event OnFirebaseInitialised onFirebaseInitialised { add => _firebaseInitialised.Add(value); remove => _firebaseInitialised.Remove(value); }
+    public void TriggerFirebaseInitialised() { foreach (var h in _firebaseInitialised.Raise(null)) h(); }
 
-    private OnSceneLoadEventHandler[] _onSceneLoaded;
-    private OnSceneUnLoadEventHandler[] _onSceneUnLoaded;
-    private EatFoodEventHandler[] _onEatFood;
-    private HitRockEventHandler[] _onHitRock;
-    private HitPoisonEventHandler[] _onHitPoison;
-    private GameStart[] _onGameStart;
-    private Pause[] _onPause;
-    private Resume[] _onResume;
-    private Revive[] _onRevive;
-    private GameOver[] _onGameOver;
-    private ShakeCamera[] _onShakeCamera;
-    private InvisiblePowerUp[] _onInvisiblePowerUp;
-    private InvertControls[] _onInvertControls;
-    private OnRewardAdWatched[] _onRewardAdWatched;
-    private OnRewardAdClosed[] _onRewardAdClosed;
-    private OnGooglePlayGamesStateChanged[] _onGooglePlayGamesStateChanged;
-    private OnFirebaseInitialised[] _onFirebaseInitialised;
-
-    public event OnSceneLoadEventHandler onSceneLoaded
+    /// <summary>Every event of the hub, found once from its fields: a new event needs no entry here.</summary>
+    public IEnumerable<IHubEvent> Events
     {
-        add => HandlerList.Add(ref _onSceneLoaded, value);
-        remove => HandlerList.Remove(ref _onSceneLoaded, value);
-    }
-
-    public event OnSceneUnLoadEventHandler onSceneUnLoaded
-    {
-        add => HandlerList.Add(ref _onSceneUnLoaded, value);
-        remove => HandlerList.Remove(ref _onSceneUnLoaded, value);
-    }
-
-    public event EatFoodEventHandler onEatFood
-    {
-        add => HandlerList.Add(ref _onEatFood, value);
-        remove => HandlerList.Remove(ref _onEatFood, value);
-    }
-
-    public event HitRockEventHandler onHitRock
-    {
-        add => HandlerList.Add(ref _onHitRock, value);
-        remove => HandlerList.Remove(ref _onHitRock, value);
-    }
-
-    public event HitPoisonEventHandler onHitPoison
-    {
-        add => HandlerList.Add(ref _onHitPoison, value);
-        remove => HandlerList.Remove(ref _onHitPoison, value);
-    }
-
-    public event GameStart onGameStart
-    {
-        add => HandlerList.Add(ref _onGameStart, value);
-        remove => HandlerList.Remove(ref _onGameStart, value);
-    }
-
-    public event Pause onPause
-    {
-        add => HandlerList.Add(ref _onPause, value);
-        remove => HandlerList.Remove(ref _onPause, value);
-    }
-
-    public event Resume onResume
-    {
-        add => HandlerList.Add(ref _onResume, value);
-        remove => HandlerList.Remove(ref _onResume, value);
-    }
-
-    public event Revive onRevive
-    {
-        add => HandlerList.Add(ref _onRevive, value);
-        remove => HandlerList.Remove(ref _onRevive, value);
-    }
-
-    public event GameOver onGameOver
-    {
-        add => HandlerList.Add(ref _onGameOver, value);
-        remove => HandlerList.Remove(ref _onGameOver, value);
-    }
-
-    public event ShakeCamera onShakeCamera
-    {
-        add => HandlerList.Add(ref _onShakeCamera, value);
-        remove => HandlerList.Remove(ref _onShakeCamera, value);
-    }
-
-    public event InvisiblePowerUp onInvisiblePowerUp
-    {
-        add => HandlerList.Add(ref _onInvisiblePowerUp, value);
-        remove => HandlerList.Remove(ref _onInvisiblePowerUp, value);
-    }
-
-    public event InvertControls onInvertControls
-    {
-        add => HandlerList.Add(ref _onInvertControls, value);
-        remove => HandlerList.Remove(ref _onInvertControls, value);
-    }
-
-    public event OnRewardAdWatched onRewardAdWatched
-    {
-        add => HandlerList.Add(ref _onRewardAdWatched, value);
-        remove => HandlerList.Remove(ref _onRewardAdWatched, value);
-    }
-
-    public event OnRewardAdClosed onRewardAdClosed
-    {
-        add => HandlerList.Add(ref _onRewardAdClosed, value);
-        remove => HandlerList.Remove(ref _onRewardAdClosed, value);
-    }
-
-    public event OnGooglePlayGamesStateChanged onGooglePlayGamesStateChanged
-    {
-        add => HandlerList.Add(ref _onGooglePlayGamesStateChanged, value);
-        remove => HandlerList.Remove(ref _onGooglePlayGamesStateChanged, value);
-    }
-
-    public event OnFirebaseInitialised onFirebaseInitialised
-    {
-        add => HandlerList.Add(ref _onFirebaseInitialised, value);
-        remove => HandlerList.Remove(ref _onFirebaseInitialised, value);
-    }
-
-    public void OnSceneLoaded(Scene scene)
-    {
-        EventTrace.Record(nameof(onSceneLoaded), scene.Name);
-        var list = Volatile.Read(ref _onSceneLoaded);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i](scene);
-    }
-
-    public void OnSceneUnLoaded(Scene scene)
-    {
-        EventTrace.Record(nameof(onSceneUnLoaded), scene.Name);
-        var list = Volatile.Read(ref _onSceneUnLoaded);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i](scene);
-    }
-
-    public void OnEatFood(Food food)
-    {
-        EventTrace.Record(nameof(onEatFood), food?.Object?.Name);
-        var list = Volatile.Read(ref _onEatFood);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i](food);
-    }
-
-    public void OnHitRock()
-    {
-        EventTrace.Record(nameof(onHitRock), null);
-        var list = Volatile.Read(ref _onHitRock);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
-    }
-
-    public void OnHitPoison()
-    {
-        EventTrace.Record(nameof(onHitPoison), null);
-        var list = Volatile.Read(ref _onHitPoison);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
-    }
-
-    public void OnGameStart()
-    {
-        EventTrace.Record(nameof(onGameStart), null);
-        var list = Volatile.Read(ref _onGameStart);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
-    }
-
-    public void OnPause()
-    {
-        EventTrace.Record(nameof(onPause), null);
-        var list = Volatile.Read(ref _onPause);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
-    }
-
-    public void OnResumeGame()
-    {
-        EventTrace.Record(nameof(onResume), null);
-        var list = Volatile.Read(ref _onResume);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
-    }
-
-    public void OnRevive()
-    {
-        EventTrace.Record(nameof(onRevive), null);
-        var list = Volatile.Read(ref _onRevive);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
-    }
-
-    public void OnGameOver()
-    {
-        EventTrace.Record(nameof(onGameOver), null);
-        var list = Volatile.Read(ref _onGameOver);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
-    }
-
-    public void OnShakeCamera()
-    {
-        EventTrace.Record(nameof(onShakeCamera), null);
-        var list = Volatile.Read(ref _onShakeCamera);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
-    }
-
-    public void OnInvisiblePowerUp(bool shouldEnable)
-    {
-        EventTrace.Record(nameof(onInvisiblePowerUp), shouldEnable);
-        var list = Volatile.Read(ref _onInvisiblePowerUp);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i](shouldEnable);
-    }
-
-    public void OnInvertControls(bool invertControls)
-    {
-        EventTrace.Record(nameof(onInvertControls), invertControls);
-        var list = Volatile.Read(ref _onInvertControls);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i](invertControls);
-    }
-
-    public void TriggerOnRewardAdWatched()
-    {
-        EventTrace.Record(nameof(onRewardAdWatched), null);
-        var list = Volatile.Read(ref _onRewardAdWatched);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
-    }
-
-    public void TriggerOnRewardAdClosed()
-    {
-        EventTrace.Record(nameof(onRewardAdClosed), null);
-        var list = Volatile.Read(ref _onRewardAdClosed);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
-    }
-
-    public void OnGooglePlayGamesStateChange(bool signedIn)
-    {
-        EventTrace.Record(nameof(onGooglePlayGamesStateChanged), signedIn);
-        var list = Volatile.Read(ref _onGooglePlayGamesStateChanged);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i](signedIn);
-    }
-
-    public void TriggerFirebaseInitialised()
-    {
-        EventTrace.Record(nameof(onFirebaseInitialised), null);
-        var list = Volatile.Read(ref _onFirebaseInitialised);
-        if (list == null) return;
-        for (int i = 0; i < list.Length; i++) list[i]();
+        get
+        {
+            foreach (var info in EventFields) yield return (IHubEvent)info.GetValue(this);
+        }
     }
 
     /// <summary>Handlers subscribed over all events (leak checks count them at scene ends).</summary>
-    public int HandlerCount => HandlerList.Count(_onSceneLoaded) + HandlerList.Count(_onSceneUnLoaded) + HandlerList.Count(_onEatFood) + HandlerList.Count(_onHitRock) + HandlerList.Count(_onHitPoison) + HandlerList.Count(_onGameStart) + HandlerList.Count(_onPause) + HandlerList.Count(_onResume) + HandlerList.Count(_onRevive) + HandlerList.Count(_onGameOver) + HandlerList.Count(_onShakeCamera) + HandlerList.Count(_onInvisiblePowerUp) + HandlerList.Count(_onInvertControls) + HandlerList.Count(_onRewardAdWatched) + HandlerList.Count(_onRewardAdClosed) + HandlerList.Count(_onGooglePlayGamesStateChanged) + HandlerList.Count(_onFirebaseInitialised);
+    public int HandlerCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var info in EventFields) count += ((IHubEvent)info.GetValue(this)).Count;
+            return count;
+        }
+    }
+
+    private static readonly System.Reflection.FieldInfo[] EventFields = typeof(EventManager)
+        .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+        .Where(f => typeof(IHubEvent).IsAssignableFrom(f.FieldType))
+        .ToArray();
 }

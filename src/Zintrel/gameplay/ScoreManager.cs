@@ -14,6 +14,9 @@ public sealed class ScoreManager : Component
 {
     private const int ROCK_PENALTY_FACTOR = 10;
 
+    /// <summary>The points one rock costs.</summary>
+    internal const int RockPenalty = GlobalConstants.ScoreMultiplier * ROCK_PENALTY_FACTOR;
+
     private static ScoreManager _scoreManager;
 
     private PlayerController _playerController;
@@ -62,7 +65,7 @@ public sealed class ScoreManager : Component
 
     private void OnHitRock()
     {
-        int penalty = GlobalConstants.ScoreMultiplier * ROCK_PENALTY_FACTOR;
+        int penalty = RockPenalty;
         if (_score > penalty) _score -= penalty;
         else _score = 0;
         UpdateScoreUI();

@@ -1,9 +1,13 @@
 using System.Numerics;
+using ZT.Common;
 using ZT.Content;
+using ZT.Gameplay;
+using ZT.Gameplay.Player;
 using ZT.Platform.Objects;
 using ZT.Platform.Rendering;
 using ZT.Platform.UI;
 using static ZT.Platform.UI.UIKit;
+using static ZT.Utilities.NumberWords;
 
 namespace ZT.Scenes;
 
@@ -17,13 +21,13 @@ internal static class TutorialPages
     public static readonly (string title, string text, Action<SceneObject> picture)[] All =
     {
         ("Steer", "Swipe up, down, left or right to turn the snake. Rather tap? Pick the on-screen buttons in Settings. The arrow keys work too.", Steer),
-        ("Eat and speed up", "Every fruit scores ten times your speed, and every third fruit makes the snake a little faster.", Food),
-        ("Grow", "Every second fruit adds a segment to your tail, up to fourteen. A longer snake needs wider turns.", Grow),
-        ("Mind the rocks", "Bumping into a rock shakes the camera and costs 100 points. The rocks move somewhere new every few seconds.", Rocks),
-        ("Avoid the poison", "Poison turns your controls around for four seconds: up is down and left is right. A purple countdown shows how long.", Poison),
+        ("Eat and speed up", $"Every fruit scores {Cardinal(GlobalConstants.ScoreMultiplier)} times your speed, and every {Ordinal(GlobalConstants.FoodCountForSpeedIncrease)} fruit makes the snake a little faster.", Food),
+        ("Grow", $"Every {Ordinal(SnakeBodyController.FoodsPerSegment)} fruit adds a segment to your tail, up to {Cardinal(SnakeBodyController.MaxSegments)}. A longer snake needs wider turns.", Grow),
+        ("Mind the rocks", $"Bumping into a rock shakes the camera and costs {ScoreManager.RockPenalty} points. The rocks move somewhere new every few seconds.", Rocks),
+        ("Avoid the poison", $"Poison turns your controls around for {Cardinal(GlobalConstants.InvertControlsTime)} seconds: up is down and left is right. A purple countdown shows how long.", Poison),
         ("Trees end the run", "Running into a tree or into your own body ends the run. Turn early and keep your tail in mind.", Crash),
-        ("Invisible!", "Every tenth fruit makes the snake invisible for ten seconds: trees, rocks, poison and your own tail cannot hurt it.", Invisible),
-        ("Revive", "When a run ends, watch a short ad to carry on with your score, speed and length, and five safe seconds. Up to three times a run.", Revive),
+        ("Invisible!", $"Every {Ordinal(GlobalConstants.FoodCountForPowerUp)} fruit makes the snake invisible for {Cardinal(GlobalConstants.InvisiblePowerUpTime)} seconds: trees, rocks, poison and your own tail cannot hurt it.", Invisible),
+        ("Revive", $"When a run ends, watch a short ad to carry on with your score, speed and length, and {Cardinal(GlobalConstants.RevivePowerUpTime)} safe seconds. Up to {Cardinal(GlobalConstants.MaxRewardAdWatchCount)} times a run.", Revive),
     };
 
     /// <summary>Page <paramref name="index"/> at its place in the scroll view's content.</summary>
@@ -60,7 +64,7 @@ internal static class TutorialPages
     private static void Food(SceneObject p)
     {
         Fruit(p, -60, 50, 170);
-        Glyph(p, "Score", "+10 × speed", -60, -140, 46, Palette.Accent);
+        Glyph(p, "Score", $"+{GlobalConstants.ScoreMultiplier} × speed", -60, -140, 46, Palette.Accent);
         for (int i = 0; i < 3; i++) Glyph(p, $"Faster{i}", ">", 120 + i * 36, 50, 90, Palette.Text.WithAlpha(0.35f + 0.3f * i));
     }
 
@@ -81,7 +85,7 @@ internal static class TutorialPages
         Rock(p, "RockC", 150, 20, 1f);
         Head(p, -40, 50, 56);
         for (int i = 0; i < 3; i++) Shape(p, $"Shake{i}", -130 + i * 20, 120 - i * 24, 40, 8, Color.White.WithAlpha(0.7f));
-        Glyph(p, "Penalty", "-100", 60, 140, 72, Danger);
+        Glyph(p, "Penalty", $"-{ScoreManager.RockPenalty}", 60, 140, 72, Danger);
     }
 
     private static void Poison(SceneObject p)
@@ -92,7 +96,7 @@ internal static class TutorialPages
         Shape(p, "Neck", 0, 120, 56, 60, PoisonMesh.Glass, 14);
         Shape(p, "Cork", 0, 158, 66, 30, PoisonMesh.Cork, 10);
         Glyph(p, "Swap", "up is down · left is right", 0, -150, 34, EnvironmentContent.PoisonFill);
-        Glyph(p, "Time", "4 s", 150, 100, 44, Palette.Text);
+        Glyph(p, "Time", $"{GlobalConstants.InvertControlsTime} s", 150, 100, 44, Palette.Text);
     }
 
     private static void Crash(SceneObject p)
@@ -126,7 +130,7 @@ internal static class TutorialPages
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0.7f;
         Shape(ring, "Inner", 0, 0, 112, 112, Palette.CardDeep);
-        Glyph(ring, "Seconds", "10 s", 0, 0, 40, Palette.Text);
+        Glyph(ring, "Seconds", $"{GlobalConstants.InvisiblePowerUpTime} s", 0, 0, 40, Palette.Text);
     }
 
     private static void Revive(SceneObject p)
@@ -136,7 +140,7 @@ internal static class TutorialPages
         var button = Shape(card, "ReviveButton", 0, 10, 280, 90, Palette.Accent).Object;
         Glyph(button, "Caption", "Revive", 0, 0, 42, Palette.AccentText);
         Glyph(card, "Ad", "watch a short ad", 0, -70, 30, Palette.TextDim);
-        Glyph(card, "Tries", "• • •", 0, -125, 48, Palette.Accent);
+        Glyph(card, "Tries", string.Join(" ", Enumerable.Repeat("•", GlobalConstants.MaxRewardAdWatchCount)), 0, -125, 48, Palette.Accent);
     }
 
     private static void Head(SceneObject p, float x, float y, float size)

@@ -51,6 +51,14 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
         hub.onRewardAdClosed -= OnRewardAdClosed;
     }
 
+    private Button _restartButton, _menuButton;
+
+    public Button ReviveButton => _reviveButton;
+
+    public Button RestartButton => _restartButton ??= ButtonCalling(OnClickRestart);
+
+    public Button MenuButton => _menuButton ??= ButtonCalling(OnClickMenu);
+
     public override void OnPanelOpened()
     {
         double score = ScoreManager.GetInstance().GetScore();

@@ -1,4 +1,5 @@
 using ZT.Common;
+using ZT.Platform.UI;
 using ZT.UI.Common;
 
 namespace ZT.UI;
@@ -6,6 +7,14 @@ namespace ZT.UI;
 /// <summary>The pause panel: opening it pauses the run; it offers Resume, Restart and Main Menu.</summary>
 public sealed class GameplayPauseUIPanel : AnimatedPanelBase
 {
+    private Button _resumeButton, _restartButton, _mainMenuButton;
+
+    public Button ResumeButton => _resumeButton ??= ButtonCalling(OnClickResume);
+
+    public Button RestartButton => _restartButton ??= ButtonCalling(OnClickRestart);
+
+    public Button MainMenuButton => _mainMenuButton ??= ButtonCalling(OnClickMainMenu);
+
     public override void OnPanelOpened()
     {
         // first, so the pause only catches the tweens that existed before this panel's own slides

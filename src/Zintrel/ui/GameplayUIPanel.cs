@@ -10,6 +10,10 @@ public sealed class GameplayUIPanel : PanelBase
 {
     internal TextLabel _scoreText;
 
+    private Button _pauseButton;
+
+    public Button PauseButton => _pauseButton ??= ButtonCalling(OnClickPause);
+
     /// <summary>Shows the score, already formatted by the score manager.</summary>
     public void SetScore(string score)
     {

@@ -23,6 +23,10 @@ public sealed class MainMenuUIPanel : AnimatedPanelBase
     internal Button _webGLSettingsButton;
     internal bool _canShowInterstitialAd;
 
+    private Button _playButton;
+
+    public Button PlayButton => _playButton ??= ButtonCalling(OnClickPlay);
+
     public override void OnPanelOpened()
     {
         base.OnPanelOpened();

@@ -6,11 +6,9 @@ using ZT.UI.Common;
 
 namespace ZT.UI;
 
-/// <summary>The tutorials: eight pages side by side that Previous and Next glide through one at a time; shown at the very first start and from the settings.</summary>
+/// <summary>The tutorials: pages side by side that Previous and Next glide through one at a time; shown at the very first start and from the settings.</summary>
 public sealed class TutorialsUIPanel : AnimatedPanelBase
 {
-    // eight pages: seven steps between the first and the last
-    internal const float PAGE_STEP = 1f / 7f;
     internal const float PREVIOUS_THRESHOLD = 0.125f;
     internal const float NEXT_THRESHOLD = 0.875f;
     internal const float SCROLL_TIME = 0.3f;
@@ -19,6 +17,13 @@ public sealed class TutorialsUIPanel : AnimatedPanelBase
     internal Button _previousButton;
     internal Button _nextButton;
     private float _toScrollValue;
+
+    // the pages lie side by side in the scroll view's content, one child each: n pages, n - 1 steps from first to last
+    private float PageStep => 1f / Math.Max(1, _scrollRect.Content.Pose.ChildCount - 1);
+
+    private Button _closeButton;
+
+    public Button CloseButton => _closeButton ??= ButtonCalling(OnClickBack);
 
     public override void OnPanelOpened()
     {
@@ -33,14 +38,14 @@ public sealed class TutorialsUIPanel : AnimatedPanelBase
     public void OnClickNext()
     {
         PlayTouchSound();
-        _toScrollValue = Math.Clamp(_toScrollValue + PAGE_STEP, 0f, 1f);
+        _toScrollValue = Math.Clamp(_toScrollValue + PageStep, 0f, 1f);
         AnimateScroll();
     }
 
     public void OnClickPrevious()
     {
         PlayBackSound();
-        _toScrollValue = Math.Clamp(_toScrollValue - PAGE_STEP, 0f, 1f);
+        _toScrollValue = Math.Clamp(_toScrollValue - PageStep, 0f, 1f);
         AnimateScroll();
     }
 

@@ -20,7 +20,7 @@ public class BodyTests
     [InlineData(28, 14)]
     [InlineData(100, 14)]
     [InlineData(600, 14)] // the food counter wraps past 255 without growing anything
-    public void The_body_grows_one_segment_every_second_food_up_to_fourteen(int foods, int segments)
+    public void The_body_grows_a_segment_every_few_foods_up_to_its_capacity(int foods, int segments)
     {
         var s = Scene();
         s.EatFood(foods);
@@ -136,7 +136,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Of_the_segments_made_on_a_still_head_the_first_four_are_spared_and_the_fifth_ends_the_run()
+    public void Of_the_segments_made_on_a_still_head_the_nearest_are_spared_and_the_next_ends_the_run()
     {
         var s = Scene();
         s.EatFood(8);

@@ -98,7 +98,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void At_sixty_frames_a_second_each_frame_closes_fifteen_percent_of_the_gap()
+    public void At_a_steady_frame_rate_each_frame_closes_the_same_share_of_the_gap()
     {
         var startRotation = SpawnTestScene.Upright(Vector3.UnitY, Vector3.UnitZ) * PitchDown * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 30f * Deg);
         var rig = OnTopOfThePlanet(new Vector3(8, 25, 0));
@@ -135,7 +135,7 @@ public class CameraControllerTests
     [InlineData("start over", 60f)]    // a game over narrows it too
     [InlineData("start over revive", 67f)]
     [InlineData("pause resume", 67f)]
-    public void The_view_widens_by_seven_degrees_while_a_run_is_played_and_narrows_back_otherwise(string events, float expectedFov)
+    public void The_view_widens_while_a_run_is_played_and_narrows_back_otherwise(string events, float expectedFov)
     {
         var rig = OnTopOfThePlanet();
         var hub = EventManager.GetInstance();
@@ -158,7 +158,7 @@ public class CameraControllerTests
     [Theory]
     [InlineData(60f, 60.35f)] // 5 % of the 7 degrees to go
     [InlineData(66f, 66.05f)]
-    public void At_sixty_frames_a_second_each_frame_closes_five_percent_of_the_zoom(float from, float expected)
+    public void At_a_steady_frame_rate_each_frame_closes_the_same_share_of_the_zoom(float from, float expected)
     {
         var rig = OnTopOfThePlanet();
         EventManager.GetInstance().OnGameStart();
@@ -168,7 +168,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void A_rock_hit_shakes_the_camera_for_a_quarter_second_without_changing_the_zoom()
+    public void A_rock_hit_shakes_the_camera_briefly_without_changing_the_zoom()
     {
         var rig = OnTopOfThePlanet();
         rig.World.Frames(120); // settled on the head

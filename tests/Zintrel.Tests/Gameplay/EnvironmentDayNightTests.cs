@@ -58,7 +58,7 @@ public class EnvironmentDayNightTests
 
     [Theory]
     [MemberData(nameof(SkyAtTimes))]
-    public void Once_the_run_starts_the_sky_follows_a_looping_two_minute_day(float seconds, Color expected)
+    public void Once_the_run_starts_the_sky_follows_a_looping_day(float seconds, Color expected)
     {
         var f = new Fixture();
         f.Hub.OnGameStart();

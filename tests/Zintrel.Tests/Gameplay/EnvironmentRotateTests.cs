@@ -56,7 +56,7 @@ public class EnvironmentRotateTests
     }
 
     [Fact]
-    public void The_clouds_and_the_moon_keep_their_orbits_between_14_and_18_as_they_go_round()
+    public void The_clouds_and_the_moon_keep_their_orbits_in_their_band_as_they_go_round()
     {
         SceneObject sky = null;
         var world = new TestWorld(_ => sky = EnvironmentContent.Decorations(new Material("Sky")));

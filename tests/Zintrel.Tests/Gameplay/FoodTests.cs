@@ -73,7 +73,7 @@ public class FoodTests
     private static bool Shown(Food food) => food.GetComponent<MeshRenderer>().Enabled && food.GetComponent<SphereCollider>().Enabled;
 
     [Fact]
-    public void Five_items_appear_at_the_start_each_growing_from_nothing_in_a_third_of_a_second_facing_away_from_the_centre()
+    public void Every_item_appears_at_the_start_growing_from_nothing_facing_away_from_the_centre()
     {
         var f = new Fixture();
         var items = f.Items();
@@ -95,7 +95,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void Food_is_never_placed_within_two_units_of_the_head()
+    public void Food_is_never_placed_within_the_clearance_of_the_head()
     {
         // a tiny world where two thirds of every draw falls next to the head
         var f = new Fixture(worldRadius: 1.2f, headAt: new Vector3(0, 1.2f, 0));
@@ -124,7 +124,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void An_eaten_item_is_replaced_half_a_second_after_the_meal()
+    public void An_eaten_item_is_replaced_a_respawn_delay_after_the_meal()
     {
         var f = new Fixture();
         f.World.Frames(20);
@@ -151,7 +151,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void Two_meals_within_half_a_second_are_each_replaced_half_a_second_after_their_own()
+    public void Two_meals_within_the_respawn_delay_are_each_replaced_that_long_after_their_own()
     {
         var f = new Fixture();
         var items = f.Items();
@@ -178,7 +178,7 @@ public class FoodTests
     }
 
     [Fact]
-    public void A_pause_right_after_a_meal_holds_the_replacement_until_half_a_second_of_play_has_passed()
+    public void A_pause_right_after_a_meal_holds_the_replacement_until_the_respawn_delay_of_play_has_passed()
     {
         var f = new Fixture();
         var food = f.Items()[3];

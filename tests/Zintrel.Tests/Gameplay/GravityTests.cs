@@ -89,7 +89,7 @@ public class GravityTests
     [InlineData(1f / 240f, 1f, 5f)]
     [InlineData(1f / 30f, 1f, 5f)] // one double pull for every two steps
     [InlineData(1f / 20f, 1f, 5f)]
-    public void The_pull_is_a_force_of_ten_toward_the_centre_added_once_per_frame_for_the_frame_time(float dt, float mass, float speedAfterHalfASecond)
+    public void The_pull_is_a_fixed_force_toward_the_centre_added_once_per_frame_for_the_frame_time(float dt, float mass, float speedAfterHalfASecond)
     {
         var p = new Planet(new Vector3(0, 40f, 0), mass);
         int frames = (int)MathF.Round(0.5f / dt);

@@ -21,7 +21,7 @@ public class PlayerControllerTests
     [InlineData(22f, 84, 22f)]
     [InlineData(22f, 300, 22f)]
     [InlineData(22.2f, 300, 22.5f)] // the last step of 0.5 is not cut at the top speed
-    public void The_speed_rises_by_a_half_every_third_food_while_below_the_top_speed(float maxSpeed, int foods, float expected)
+    public void The_speed_rises_by_a_step_every_few_foods_while_below_the_top_speed(float maxSpeed, int foods, float expected)
     {
         var s = new PlayerTestScene(planet: false);
         s.Player._maxSpeed = maxSpeed;

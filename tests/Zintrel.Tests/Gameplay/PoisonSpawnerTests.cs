@@ -11,7 +11,7 @@ public class PoisonSpawnerTests
     public PoisonSpawnerTests() => SpawnTestScene.ResetSingletons();
 
     [Fact]
-    public void Touching_poison_clears_the_planet_at_once_and_two_new_items_come_when_the_inversion_ends()
+    public void Touching_poison_clears_the_planet_at_once_and_a_new_set_comes_when_the_inversion_ends()
     {
         var s = new RockPoisonTestScene(RockOrPoison.Poison, powerUps: true);
         s.Frames(FramesToGrow);
@@ -71,7 +71,7 @@ public class PoisonSpawnerTests
     }
 
     [Fact]
-    public void After_a_game_over_the_items_stay_and_the_next_restart_places_two_more_beside_them()
+    public void After_a_game_over_the_items_stay_and_the_next_restart_places_a_new_set_beside_them()
     {
         var s = new RockPoisonTestScene(RockOrPoison.Poison);
         s.Frames(FramesToGrow);
@@ -98,7 +98,7 @@ public class PoisonSpawnerTests
     }
 
     [Fact]
-    public void Poison_spins_about_its_own_x_axis_at_80_degrees_a_second()
+    public void Poison_spins_about_its_own_x_axis_at_a_steady_rate()
     {
         var s = new RockPoisonTestScene(RockOrPoison.Poison);
         var item = s.Items()[0];

@@ -12,7 +12,7 @@ public class PowerUpManagerTests
         Assert.True(Math.Abs(expected - actual) <= Frame + 1e-6, $"expected at {expected:0.###} s, was at {actual:0.###} s");
 
     [Fact]
-    public void The_tenth_food_makes_the_snake_invisible_for_ten_seconds_and_the_twentieth_while_invisible_changes_nothing()
+    public void The_power_up_food_makes_the_snake_invisible_and_the_next_one_while_invisible_changes_nothing()
     {
         var s = new PowerUpTestScene();
         s.EatFood(9);
@@ -63,7 +63,7 @@ public class PowerUpManagerTests
     }
 
     [Fact]
-    public void A_revive_makes_the_snake_invisible_for_five_seconds_with_the_countdown_at_five()
+    public void A_revive_makes_the_snake_invisible_for_the_revive_time_with_the_countdown_full()
     {
         var s = new PowerUpTestScene();
         s.Hub.OnGameOver();
@@ -82,7 +82,7 @@ public class PowerUpManagerTests
     }
 
     [Fact]
-    public void A_revive_three_seconds_before_the_end_replaces_the_pending_end()
+    public void A_revive_before_the_end_replaces_the_pending_end()
     {
         var s = new PowerUpTestScene();
         s.EatFood(10);
@@ -105,7 +105,7 @@ public class PowerUpManagerTests
     }
 
     [Fact]
-    public void A_second_poison_three_seconds_in_keeps_the_controls_inverted_until_seven_seconds()
+    public void A_second_poison_during_the_inversion_keeps_the_controls_inverted_a_full_time_from_it()
     {
         var s = new PowerUpTestScene();
         s.Inverted.Clear();
@@ -165,7 +165,7 @@ public class PowerUpManagerTests
     }
 
     [Fact]
-    public void A_pause_of_twenty_seconds_freezes_both_effects_and_their_countdowns()
+    public void A_pause_longer_than_either_effect_freezes_both_effects_and_their_countdowns()
     {
         var s = new PowerUpTestScene();
         s.EatFood(10);

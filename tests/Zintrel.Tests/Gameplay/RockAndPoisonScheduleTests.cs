@@ -105,7 +105,7 @@ public class RockAndPoisonScheduleTests
     [Theory]
     [InlineData(RockOrPoison.Rock)]
     [InlineData(RockOrPoison.Poison)]
-    public void Items_never_appear_within_two_units_of_the_head(RockOrPoison kind)
+    public void Items_never_appear_within_the_clearance_of_the_head(RockOrPoison kind)
     {
         // a tiny world where most draws land next to the head, which the items' layer mask sees
         var s = new RockPoisonTestScene(kind, worldRadius: 1.2f, headAt: new Vector3(0, 1.2f, 0));

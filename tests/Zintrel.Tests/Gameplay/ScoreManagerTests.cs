@@ -55,7 +55,7 @@ public class ScoreManagerTests
     [InlineData("RRF", 80)]
     [InlineData("FFRRFFFFFFFFRRRRRR", 100)]  // ten foods make 700, six rocks leave exactly 100
     [InlineData("FFRRFFFFFFFFRRRRRRR", 0)]   // and a rock at exactly 100 leaves 0
-    public void Food_adds_ten_times_the_speed_and_a_rock_takes_a_hundred_down_to_zero(string events, double expected)
+    public void Food_adds_a_multiple_of_the_speed_and_a_rock_takes_the_penalty_down_to_zero(string events, double expected)
     {
         var run = new Run();
         run.Play(events);

@@ -7,15 +7,13 @@ public class BadDatabaseStartTests
 {
     private const string ReturningPlayer = "{\"TutorialFinished\":1}";
 
-    /// <summary>A signed-in player's first session, played to a game over so that the database holds a score.</summary>
+    /// <summary>A signed-in player's first session, in which a score goes up so that the database holds one.</summary>
     private static long[] PlayOneRun(string dir)
     {
         using (var first = new PlayableStart(dir))
         {
             Assert.True(first.SignIn(), "the player could not sign in");
-            Assert.True(first.Game.RunUntil(() => first.GameOvers > 0, 600f), "the run never ended");
-            // the score goes up when the game-over panel opens
-            first.Game.RunSeconds(1f);
+            Assert.True(first.PostsScore(), "no score went up");
         }
         return PlayableStart.StoredScores(dir);
     }
@@ -49,8 +47,7 @@ public class BadDatabaseStartTests
 
             // the services work again on the fresh file
             Assert.True(start.SignIn(), $"{kind}: no sign-in on the fresh database");
-            Assert.True(start.Game.RunUntil(() => start.GameOvers > 0, 600f), "the run never ended");
-            start.Game.RunSeconds(1f);
+            Assert.True(start.PostsScore(), "no score went up");
         }
         Assert.NotEmpty(PlayableStart.StoredScores(dir.Path));
     }
@@ -78,8 +75,7 @@ public class BadDatabaseStartTests
             Assert.Empty(start.Names("services.db.corrupt-"));
             // signed in at the last start: no card, the scores go up silently
             Assert.False(start.Game.RunUntil(() => start.Game.FindButton("SignInButton") != null, 3f));
-            Assert.True(start.Game.RunUntil(() => start.GameOvers > 0, 600f), "the run never ended");
-            start.Game.RunSeconds(1f);
+            Assert.True(start.PostsScore(), "no score went up");
         }
         long[] after = PlayableStart.StoredScores(dir.Path);
         Assert.Equal(scores, after.Take(scores.Length));

@@ -38,6 +38,17 @@ public sealed class PlayableStart : IDisposable
         return services.IsSignedIn;
     }
 
+    /// <summary>Hands the leaderboard a run's score the way the game-over panel does, so no test waits for the snake to lose.</summary>
+    public bool PostsScore(long score = 1230)
+    {
+        var games = ManagerFactory.Get<PlayGamesManager>();
+        if (games == null) return false;
+        games.PostScoreToLeaderboard(score);
+        // the store writes on its worker; a second of frames lets the write land before the game closes
+        Game.RunSeconds(1f);
+        return true;
+    }
+
     public string Log => ReadShared(Path.Combine(DataDir, "zintrel.log"));
 
     /// <summary>True when some file in the data folder holds exactly <paramref name="bytes"/>.</summary>

@@ -189,7 +189,7 @@ public class HazardReplacementRunTests
     [InlineData(1f / 60f, 0.6f, 2f)]
     [InlineData(1f / 20f, 0.25f, 3f)]
     [InlineData(1f / 144f, 0.65f, 1f)]
-    public void A_pause_after_a_meal_leaves_five_foods_placed_at_full_size_and_the_eaten_ones_burst_over(float step, float afterMeal, float length)
+    public void A_pause_after_a_meal_leaves_every_food_placed_at_full_size_and_the_eaten_ones_burst_over(float step, float afterMeal, float length)
     {
         using var run = NewRun(step);
         foreach (var name in new[] { "Rocks", "Poisons" }) run.Game.Runtime.Objects.First(o => o.Name == name).SetActive(false);

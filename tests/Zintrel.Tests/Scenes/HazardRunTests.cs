@@ -34,7 +34,7 @@ public class HazardRunTests
     }
 
     [Fact]
-    public void Poison_clears_the_planet_of_poison_and_turns_the_controls_round_for_four_seconds()
+    public void Poison_clears_the_planet_of_poison_and_turns_the_controls_round_for_the_inversion_time()
     {
         using var run = new GameplayRun();
         bool inverted = false;
@@ -60,7 +60,7 @@ public class HazardRunTests
     }
 
     [Fact]
-    public void Ten_foods_make_the_snake_invisible_for_ten_seconds_and_it_passes_through_a_tree()
+    public void Enough_foods_make_the_snake_invisible_for_a_while_and_it_passes_through_a_tree()
     {
         using var run = new GameplayRun();
         bool invisible = false;

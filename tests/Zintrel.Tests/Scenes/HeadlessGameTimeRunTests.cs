@@ -10,7 +10,7 @@ public class HeadlessGameTimeRunTests
     // seconds of game time from the start to the crash; whether the rewarded ad asked for at the menu has loaded by then
     [InlineData(46f, true)]
     [InlineData(20f, false)]
-    public void Slow_house_ads_load_in_40_seconds_of_game_time(float crashAt, bool plays)
+    public void Slow_house_ads_load_in_the_slow_time_of_game_time(float crashAt, bool plays)
     {
         using var run = new GameplayRun("--ads", "slow");
         if (run.Game.Click("NotNowButton")) run.Game.Step(3);

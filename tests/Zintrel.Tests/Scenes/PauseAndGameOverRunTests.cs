@@ -346,7 +346,7 @@ public class PauseAndGameOverRunTests
     }
 
     [Fact]
-    public void With_no_ad_to_show_revive_fails_35_seconds_after_the_tap_and_a_restart_offers_it_again()
+    public void With_no_ad_to_show_revive_fails_a_timeout_after_the_tap_and_a_restart_offers_it_again()
     {
         using var run = NewRun("--ads", "nofill");
         run.StartMoving(new Vector2(0, 1));
@@ -382,7 +382,7 @@ public class PauseAndGameOverRunTests
             .GetProperty("time").GetDouble();
 
     [Fact]
-    public void With_slow_ads_a_rewarded_ad_is_ready_40_seconds_of_host_time_after_it_was_asked_for()
+    public void With_slow_ads_a_rewarded_ad_is_ready_the_slow_time_of_host_time_after_it_was_asked_for()
     {
         // the load counts the host's time, not the machine's: the whole run takes far less than 40 real seconds
         using var run = NewRun("--ads", "slow");
@@ -405,7 +405,7 @@ public class PauseAndGameOverRunTests
     }
 
     [Fact]
-    public void A_watched_ad_revives_the_run_three_times_and_the_fourth_game_over_offers_no_revive()
+    public void A_watched_ad_revives_the_run_up_to_the_limit_and_the_next_game_over_offers_no_revive()
     {
         using var run = NewRun("--ads", "fill");
         run.StartMoving(new Vector2(0, 1));

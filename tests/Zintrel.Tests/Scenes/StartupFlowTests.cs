@@ -79,7 +79,7 @@ public class StartupFlowTests
     }
 
     [Fact]
-    public void The_loading_panel_appears_a_fifth_of_a_second_after_the_request_and_leaves_after_the_load()
+    public void The_loading_panel_appears_a_moment_after_the_request_and_leaves_after_the_load()
     {
         using var game = GameRun.Start();
         game.Step(1); // the first frame builds the start-up scene and requests the menu

@@ -28,7 +28,8 @@ public sealed class TraceAudit
     public const string GameOverMenu = "game-over-menu";
     public static readonly string[] ExitKinds = { PauseResume, PauseRestart, PauseMenu, Revive, GameOverRestart, GameOverMenu };
 
-    private const double InvisibleSeconds = 10, ReviveInvisibleSeconds = 5, InvertedSeconds = 4;
+    // the effects' lengths as the game sets them: the audit checks that they hold, not what they are
+    private const double InvisibleSeconds = ZT.Common.GlobalConstants.InvisiblePowerUpTime, ReviveInvisibleSeconds = ZT.Common.GlobalConstants.RevivePowerUpTime, InvertedSeconds = ZT.Common.GlobalConstants.InvertControlsTime;
     private const double MealGapLimit = 45;
     private const double LongPause = 30, LongGameOver = 60, RunStartLimit = 20, MenuLimit = 30;
     private const double EarlyPause = 1.5;

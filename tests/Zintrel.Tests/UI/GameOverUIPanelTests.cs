@@ -159,7 +159,7 @@ public class GameOverUIPanelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AdOutcomes))]
-    public void The_revive_waits_for_reward_and_close_or_fails_after_35_seconds(float watchedAt, float closedAt, float endsAt, bool revives)
+    public void The_revive_waits_for_reward_and_close_or_fails_after_the_timeout(float watchedAt, float closedAt, float endsAt, bool revives)
     {
         var f = new Fixture(_device);
         f.GameOver();

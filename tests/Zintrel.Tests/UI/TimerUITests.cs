@@ -84,7 +84,7 @@ public class TimerUITests
     }
 
     [Fact]
-    public void A_restart_at_three_seconds_left_starts_from_full_and_the_old_countdown_neither_hides_nor_writes()
+    public void A_restart_with_seconds_left_starts_from_full_and_the_old_countdown_neither_hides_nor_writes()
     {
         var f = new Fixture();
         PanelStacker.AddPanel(f.Timer);

@@ -27,7 +27,7 @@ public class TutorialsUIPanelTests
     }
 
     [Fact]
-    public void Seven_nexts_reach_the_last_page_next_goes_off_as_the_glide_passes_seven_eighths_and_an_eighth_stays()
+    public void Nexts_reach_the_last_page_next_goes_off_as_the_glide_passes_its_threshold_and_a_step_back_stays()
     {
         var panel = OpenSettled();
         float offAt = -1, lastOn = -1;
@@ -95,7 +95,7 @@ public class TutorialsUIPanelTests
     }
 
     [Fact]
-    public void The_glide_takes_three_tenths_of_a_second()
+    public void The_glide_takes_the_scroll_time()
     {
         var panel = OpenSettled();
         panel.OnClickNext();

@@ -33,6 +33,9 @@ public sealed class HouseAdsOverlay : Component
     /// <summary>True while an interstitial or rewarded ad covers the window.</summary>
     public bool FullAdShowing => _fullAd.ActiveSelf;
 
+    /// <summary>The full ad's close button (shown once closing is allowed).</summary>
+    public Button CloseButton => _close;
+
     public bool BannerShowing => _banner.Object.ActiveSelf;
 
     /// <summary>Seconds left before the reward; 0 once it is granted or when no rewarded ad shows.</summary>

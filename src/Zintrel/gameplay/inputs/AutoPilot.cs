@@ -7,7 +7,9 @@ using ZT.Platform.Input;
 using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 using ZT.Platform.Physics;
+using ZT.Platform.Services.Ads;
 using ZT.Platform.UI;
+using ZT.UI;
 
 namespace ZT.Gameplay.Inputs;
 
@@ -112,7 +114,7 @@ public sealed class AutoPilot : Component
     private Exit _gameOverExit;
     private double _exitAt;
     private double _adCloseAt = -1;
-    private string _leaveButton;
+    private bool _leavesToMenu;
     private float _closestToTree;
     private Vector3 _aimFrom;
     private bool _hasAimFrom;
@@ -290,10 +292,10 @@ public sealed class AutoPilot : Component
         if (now < _nextThink) return;
         _nextThink = now + MENU_DELAY;
         // the first start shows the tutorials first, and some returns an ad
-        if (TapButton("CloseButton")) { Note("close CloseButton"); return; }
+        if (TapButton(Panel<TutorialsUIPanel>()?.CloseButton) || TapButton(Panel<HouseAdsOverlay>()?.CloseButton) || TapButton("CloseButton")) { Note("close CloseButton"); return; }
         // a tap the menu did not take (an ad came up over it) is made again
         if (now - _playTappedAt < PLAY_RETRY) return;
-        if (TapButton("PlayButton")) { _playTappedAt = now; Note("play PlayButton"); }
+        if (TapButton(Panel<MainMenuUIPanel>()?.PlayButton)) { _playTappedAt = now; Note("play PlayButton"); }
     }
 
     private void InGameplay(double now)
@@ -308,7 +310,7 @@ public sealed class AutoPilot : Component
         if (_paused) { WhilePaused(now); return; }
         if (_stage == Stage.PauseSent)
         {
-            if (now - _stageSince >= PAUSE_RETRY && TapButton("PauseButton")) { _stageSince = now; Note("pause PauseButton retry"); }
+            if (now - _stageSince >= PAUSE_RETRY && TapButton(PauseButton)) { _stageSince = now; Note("pause PauseButton retry"); }
             return;
         }
         if (_stage is Stage.ResumeSent or Stage.Leaving) SetStage(Stage.Play);
@@ -408,7 +410,7 @@ public sealed class AutoPilot : Component
     {
         double r = Calm ? 0 : Random.NextDouble();
         string how;
-        if (r < 0.55 && TapButton("PauseButton")) how = "PauseButton";
+        if (r < 0.55 && TapButton(PauseButton)) how = "PauseButton";
         else if (r < 0.7) { _script.PressKey(Key.Escape); how = "Escape"; }
         else if (r < 0.85) { _script.PressKey(Key.P); how = "P"; }
         else { _script.Enqueue(LoseFocus); how = "FocusLost"; }
@@ -432,7 +434,7 @@ public sealed class AutoPilot : Component
         }
         if (_stage == Stage.ResumeSent)
         {
-            if (now - _stageSince >= PAUSE_RETRY && TapButton("ResumeButton")) { _stageSince = now; Note("resume ResumeButton retry"); }
+            if (now - _stageSince >= PAUSE_RETRY && TapButton(ResumeButton)) { _stageSince = now; Note("resume ResumeButton retry"); }
             return;
         }
         if (_lookAwayAt < 0 && _plan.LookAway) _lookAwayAt = _stageSince + _plan.Hold * 0.5;
@@ -449,16 +451,16 @@ public sealed class AutoPilot : Component
         switch (_plan.Exit)
         {
             case Exit.PauseRestart:
-                Leave("RestartButton", "restart RestartButton pause");
+                Leave(menu: false, "restart RestartButton pause");
                 break;
             case Exit.PauseMenu:
-                Leave("MenuButton", "menu MenuButton pause");
+                Leave(menu: true, "menu MenuButton pause");
                 break;
             default:
                 // the pause panel's Resume takes a tap, Esc or P once the panel takes input
-                if (!IsInteractable("ResumeButton")) break;
+                if (!Usable(ResumeButton)) break;
                 double r = Calm ? 0 : Random.NextDouble();
-                if (r < 0.7 && TapButton("ResumeButton")) Note("resume ResumeButton");
+                if (r < 0.7 && TapButton(ResumeButton)) Note("resume ResumeButton");
                 else if (r < 0.85) { _script.PressKey(Key.Escape); Note("resume Escape"); }
                 else { _script.PressKey(Key.P); Note("resume P"); }
                 SetStage(Stage.ResumeSent);
@@ -467,11 +469,11 @@ public sealed class AutoPilot : Component
     }
 
     /// <summary>Taps Restart or Menu; the plan is done with, the next run takes the next one.</summary>
-    private void Leave(string button, string note)
+    private void Leave(bool menu, string note)
     {
-        if (!TapButton(button)) return;
+        if (!TapButton(LeaveButton(menu))) return;
         Note(note);
-        _leaveButton = button;
+        _leavesToMenu = menu;
         _hasPlan = false;
         SetStage(Stage.Leaving);
         _retryAt = Now + LEAVE_RETRY;
@@ -482,7 +484,7 @@ public sealed class AutoPilot : Component
     {
         if (now < _retryAt) return;
         _retryAt = now + LEAVE_RETRY;
-        if (TapButton(_leaveButton)) Note($"{(_leaveButton == "MenuButton" ? "menu" : "restart")} {_leaveButton} retry");
+        if (TapButton(LeaveButton(_leavesToMenu))) Note(_leavesToMenu ? "menu MenuButton retry" : "restart RestartButton retry");
     }
 
     private void AfterGameOver(double now)
@@ -493,7 +495,7 @@ public sealed class AutoPilot : Component
                 if (now < _exitAt) return;
                 if (_gameOverExit == Exit.Revive)
                 {
-                    if (_revivesThisScene < GlobalConstants.MaxRewardAdWatchCount && TapButton("ReviveButton"))
+                    if (_revivesThisScene < GlobalConstants.MaxRewardAdWatchCount && TapButton(Panel<GameOverUIPanel>()?.ReviveButton))
                     {
                         _revivesThisScene++;
                         _adCloseAt = -1;
@@ -503,25 +505,25 @@ public sealed class AutoPilot : Component
                     else if (now - _exitAt > 2f) NoRevive("revive-unavailable");
                     return;
                 }
-                if (_gameOverExit == Exit.Menu) Leave("MenuButton", "menu MenuButton game-over");
-                else Leave("RestartButton", "restart RestartButton game-over");
+                if (_gameOverExit == Exit.Menu) Leave(menu: true, "menu MenuButton game-over");
+                else Leave(menu: false, "restart RestartButton game-over");
                 return;
             case Stage.AdWait:
                 // the rewarded ad counts down, then offers its close button
-                if (IsInteractable("CloseButton"))
+                if (Usable(AdCloseButton))
                 {
                     if (_adCloseAt < 0) _adCloseAt = now + (Calm ? 0f : Range(0f, 2f));
-                    if (now >= _adCloseAt && TapButton("CloseButton")) { Note("close-ad CloseButton"); SetStage(Stage.AdClosing); }
+                    if (now >= _adCloseAt && TapButton(AdCloseButton)) { Note("close-ad CloseButton"); SetStage(Stage.AdClosing); }
                     return;
                 }
-                if (now - _stageSince > AD_SHOWS_WITHIN && !IsActive("FullAd")) NoRevive("ad-not-shown");
+                if (now - _stageSince > AD_SHOWS_WITHIN && Panel<HouseAdsOverlay>()?.FullAdShowing != true) NoRevive("ad-not-shown");
                 else if (now - _stageSince > AD_GIVE_UP) NoRevive("ad-never-closed");
                 return;
             case Stage.AdClosing:
                 // the revive follows the close once the ad's notices are in
                 if (now - _stageSince > 3f)
                 {
-                    if (TapButton("CloseButton")) { Note("close-ad CloseButton retry"); _stageSince = now; }
+                    if (TapButton(AdCloseButton)) { Note("close-ad CloseButton retry"); _stageSince = now; }
                     else if (now - _stageSince > 10f) NoRevive("no-revive");
                 }
                 return;
@@ -778,14 +780,14 @@ public sealed class AutoPilot : Component
             for (int k = 0; k < n; k++)
             {
                 var o = _hits[k].Object;
-                bool fatal = o.CompareTag(GlobalConstants.Tree) || (o.CompareTag(GlobalConstants.SnakeBody) && o.Pose.SiblingIndex >= 4);
+                bool fatal = o.CompareTag(GlobalConstants.Tree) || (o.CompareTag(GlobalConstants.SnakeBody) && o.Pose.SiblingIndex >= PlayerController.FirstFatalSegmentIndex);
                 if (fatal) danger += (LOOK_AHEAD + 1f - d);
             }
         }
         return danger;
     }
 
-    private bool PanelOpen<T>() where T : ZT.UI.Common.PanelBase => Runtime.FindFirst<T>()?.IsOpen() == true;
+    private bool PanelOpen<T>() where T : ZT.UI.Common.PanelBase => Panel<T>()?.IsOpen() == true;
 
     private Vector3? NearestFood(Vector3 p)
     {
@@ -880,14 +882,34 @@ public sealed class AutoPilot : Component
         return null;
     }
 
-    private bool IsInteractable(string name) => FindButton(name) != null;
+    private T Panel<T>() where T : Component => Runtime.FindFirst<T>();
 
-    private bool IsActive(string name)
+    private Button PauseButton => Panel<GameplayUIPanel>()?.PauseButton;
+
+    private Button ResumeButton => Panel<GameplayPauseUIPanel>()?.ResumeButton;
+
+    private Button AdCloseButton => Panel<HouseAdsOverlay>()?.CloseButton;
+
+    // the pause panel's if it takes taps, else the game-over panel's: the pause panel lies under it
+    private Button LeaveButton(bool menu)
     {
-        var objects = Runtime.Objects;
-        for (int i = 0; i < objects.Count; i++)
-            if (objects[i].Name == name && objects[i].ActiveInHierarchy) return true;
-        return false;
+        var pause = Panel<GameplayPauseUIPanel>();
+        var pauseButton = menu ? pause?.MainMenuButton : pause?.RestartButton;
+        if (Usable(pauseButton)) return pauseButton;
+        var over = Panel<GameOverUIPanel>();
+        return menu ? over?.MenuButton : over?.RestartButton;
+    }
+
+    /// <summary>A button a finger could press now: shown, on screen and taking input.</summary>
+    private static bool Usable(Button button) =>
+        button != null && !button.IsDestroyed && button.Object.ActiveInHierarchy && button.GetComponent<UIRect>() != null && button.IsInteractableInHierarchy;
+
+    /// <summary>Taps the middle of a visible, interactable button, as a finger would.</summary>
+    private bool TapButton(Button button)
+    {
+        if (!Usable(button)) return false;
+        _script.Tap(button.GetComponent<UIRect>().ScreenRect.Center);
+        return true;
     }
 
     /// <summary>Taps the middle of a visible, interactable button, as a finger would.</summary>

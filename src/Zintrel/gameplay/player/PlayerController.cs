@@ -17,7 +17,8 @@ namespace ZT.Gameplay.Player;
 public sealed class PlayerController : Component
 {
     // the four segments nearest the head cannot be reached by turning, so touching them is not a crash
-    private const int FIRST_FATAL_SEGMENT_INDEX = 4;
+    /// <summary>The first segment the head can run into: the nearest ones it cannot reach by turning.</summary>
+    internal const int FirstFatalSegmentIndex = 4;
     private const float SPEED_STEP = 0.5f;
 
     internal float _maxSpeed = 22f;
@@ -137,7 +138,7 @@ public sealed class PlayerController : Component
         // one death per run until a revive: a head that lands on a tree and two segments in one step ends the run once
         if (_isDead) return;
         if (other.CompareTag(GlobalConstants.Tree)) GameOver();
-        else if (other.CompareTag(GlobalConstants.SnakeBody) && other.Pose.SiblingIndex >= FIRST_FATAL_SEGMENT_INDEX) GameOver();
+        else if (other.CompareTag(GlobalConstants.SnakeBody) && other.Pose.SiblingIndex >= FirstFatalSegmentIndex) GameOver();
     }
 
     private void GameOver()

@@ -12,7 +12,9 @@ public sealed class SnakeBodyController : Component
 {
     private const float MAX_SMOOTHNESS = 10f;
     private const float SMOOTHNESS_STEP = 0.083f;
-    private const int FOODS_PER_SEGMENT = 2;
+    internal const int FoodsPerSegment = 2;
+    // the head is the chain's first link
+    internal const int MaxSegments = GlobalConstants.PlayerBodyMaxCapacity - 1;
 
     internal Prefab _bodyTemplate;
     internal float _movementSmoothness = 6.5f;
@@ -78,7 +80,7 @@ public sealed class SnakeBodyController : Component
     {
         _foodCounter++;
         if (_movementSmoothness < MAX_SMOOTHNESS) _movementSmoothness += SMOOTHNESS_STEP;
-        if (_bodyList.Count < GlobalConstants.PlayerBodyMaxCapacity && _foodCounter >= FOODS_PER_SEGMENT)
+        if (_bodyList.Count < GlobalConstants.PlayerBodyMaxCapacity && _foodCounter >= FoodsPerSegment)
         {
             AddSegment();
             _foodCounter = 0;

@@ -7,7 +7,7 @@ using ZT.Platform.Rendering;
 
 namespace ZT.Gameplay.Spawner;
 
-/// <summary>What rocks and poison share: grow in, break apart on the head, and let an invisible snake through.</summary>
+/// <summary>An item placed on the planet that breaks apart on the head: grows in, shrinks away, and lets an invisible snake through.</summary>
 public abstract class HazardItem : Component
 {
     private const float SPAWN_GROW_SECONDS = 0.3f;
@@ -26,8 +26,8 @@ public abstract class HazardItem : Component
     /// <summary>The item's collision shape (each kind names its own).</summary>
     protected abstract Collider Shape { get; }
 
-    /// <summary>The hub event of this kind of hit, raised before the sound and the shake.</summary>
-    protected abstract void RaiseHit(EventManager hub);
+    /// <summary>What the head touching this kind of item does; the item breaks apart afterwards whatever it is.</summary>
+    protected abstract void OnTouchedByHead(EventManager hub);
 
     /// <summary>Makes the item visible and collidable and grows it from nothing.</summary>
     public void Initialise()
@@ -64,11 +64,15 @@ public abstract class HazardItem : Component
     {
         if (_isPlayerInvisible) return;
         if (!contact.Other.CompareTag(GlobalConstants.Player)) return;
-        var hub = EventManager.GetInstance();
-        RaiseHit(hub);
+        OnTouchedByHead(EventManager.GetInstance());
+        AnimateDestroy();
+    }
+
+    /// <summary>The reaction of an item that hurts: the hit sound and a camera shake, after the item's own event.</summary>
+    protected static void Hurt(EventManager hub)
+    {
         ManagerFactory.Get<AudioManager>()?.PlaySnakeHitSound();
         hub.OnShakeCamera();
-        AnimateDestroy();
     }
 
     private void AnimateDestroy()

@@ -17,5 +17,9 @@ public class Poison : HazardItem
     protected override void OnFrame() => Pose.Rotate(new Vector3(SPIN_DEGREES_PER_SECOND * GameTime.Delta, 0f, 0f));
 
     // the inversion this raises has the spawner take every item back, this one included, before the rest runs
-    protected override void RaiseHit(EventManager hub) => hub.OnHitPoison();
+    protected override void OnTouchedByHead(EventManager hub)
+    {
+        hub.OnHitPoison();
+        Hurt(hub);
+    }
 }

@@ -10,5 +10,9 @@ public class Rock : HazardItem
 
     protected override Collider Shape => _sphereCollider ??= GetComponent<SphereCollider>();
 
-    protected override void RaiseHit(EventManager hub) => hub.OnHitRock();
+    protected override void OnTouchedByHead(EventManager hub)
+    {
+        hub.OnHitRock();
+        Hurt(hub);
+    }
 }

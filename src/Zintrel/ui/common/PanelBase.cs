@@ -1,6 +1,7 @@
 using ZT.Audio;
 using ZT.Common;
 using ZT.Platform.Objects;
+using ZT.Platform.UI;
 
 namespace ZT.UI.Common;
 
@@ -22,6 +23,16 @@ public abstract class PanelBase : Component
     }
 
     /// <summary>The root's own active flag, whatever its parents are.</summary>
+    /// <summary>The button under this panel whose click reaches <paramref name="handler"/>, or null.</summary>
+    protected Button ButtonCalling(Action handler)
+    {
+        var buttons = new List<Button>();
+        Object.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons)
+            if (b.Calls(handler)) return b;
+        return null;
+    }
+
     public bool IsOpen() => _panelRoot != null && !_panelRoot.IsDestroyed && _panelRoot.ActiveSelf;
 
     public bool IsStackable() => _isStackable;

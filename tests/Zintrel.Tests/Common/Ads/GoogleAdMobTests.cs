@@ -16,7 +16,7 @@ public class GoogleAdMobTests
     }
 
     [Fact]
-    public void Initialising_makes_one_top_banner_of_320_by_50_loads_it_and_hides_it_at_once()
+    public void Initialising_makes_one_top_banner_of_the_standard_size_loads_it_and_hides_it_at_once()
     {
         var banner = Assert.Single(_f.Sdk.Banners);
         Assert.Equal(1, _f.Sdk.Initialised);
