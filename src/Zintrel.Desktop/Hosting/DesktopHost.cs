@@ -131,6 +131,7 @@ public sealed class DesktopHost : IDisposable
             throw new WindowUnavailableException($"zintrel: could not open a window; {DisplayCheck.Hint}");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        GameIcon.SetOnWindow();
         Raylib.SetWindowMinSize(320, 240);
         // Esc belongs to the game (back and pause), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
