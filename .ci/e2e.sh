@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # End to end in a real window: starts the built game on its own Xvfb screen and plays it with real X input
-# (xdotool): declines the sign-in card, clicks Play, steers with the arrow keys, pauses with Esc, clicks
-# Resume, steers into a tree, clicks Restart. Each step is confirmed twice: by the game's event trace and
+# (xdotool) under the openbox window manager: declines the sign-in card, clicks Play, steers with the arrow keys,
+# pauses with Esc, clicks Resume, steers into a tree, clicks Restart; then F11, a resize by the window manager and a
+# lost focus (the window iconified), all real ones; then a second game at 600x700, clicked through there. Each step is confirmed twice: by the game's event trace and
 # by the picture (a screenshot that is not blank and shows the step's panel in its colours).
 # E2E_ARTIFACTS=DIR builds into DIR (as --artifacts-path) instead of the default output folders.
 # E2E_OUT=DIR keeps the screenshots there (else they are kept only when a step fails).
@@ -18,6 +19,8 @@ say() { echo "e2e: $*"; }
 # --- tools: xdotool for the input, Xvfb for the screen, ImageMagick to look, Mesa for GL
 need=()
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v openbox >/dev/null 2>&1 || need+=(openbox)
+command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 [ -x /usr/bin/import ] && [ -x /usr/bin/convert ] || need+=(imagemagick)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
@@ -47,14 +50,16 @@ work=$(mktemp -d)
 shots=${E2E_OUT:-$work/shots}
 mkdir -p "$shots" "$work/data"
 xvfb_pid=""
+wm_pid=""
 game_pid=""
 ok=0
 # the whole run, retries included, stays under three minutes
-budget=170
+budget=300
 
 cleanup() {
   # the game first, so it never outlives its display
   if [ -n "$game_pid" ]; then kill "$game_pid" 2>/dev/null || true; fi
+  if [ -n "$wm_pid" ]; then kill "$wm_pid" 2>/dev/null || true; fi
   if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi
   local i
   for i in 1 2 3 4 5 6 7 8 9 10; do
@@ -83,12 +88,19 @@ fail() {
 }
 
 # --- a screen of our own: Xvfb picks a free display number and tells us which
-Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
+# a screen taller than the windows, so a 1280x720 or 600x700 window fits with the window manager's title bar
+Xvfb -displayfd 3 -screen 0 1280x800x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
 xvfb_pid=$!
 for _ in $(seq 50); do [ -s "$work/display" ] && break; kill -0 "$xvfb_pid" 2>/dev/null || break; sleep 0.1; done
 [ -s "$work/display" ] || { cat "$work/xvfb.log"; fail "Xvfb did not start"; }
 export DISPLAY=":$(head -1 "$work/display")"
 say "Xvfb on $DISPLAY, seed $seed"
+# a window manager: F11, resizes and focus go through it, as on a desktop
+HOME="$work" openbox --sm-disable >"$work/openbox.log" 2>&1 &
+wm_pid=$!
+for _ in $(seq 50); do xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id' && break; sleep 0.1; done
+xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id' || { cat "$work/openbox.log"; fail "openbox did not start"; }
+say "openbox manages the screen"
 RANDOM=$seed
 
 # the tutorial is done, so the main menu comes up directly
@@ -155,9 +167,9 @@ hud_shown() {
   atleast "$(share "$1" "$(box $pause_btn)" "$secondary" 6%)" 0.8 && atleast "$(share "$1" "$(box $score_card)" "$card" 15%)" 0.8
 }
 click() { local p; p=$(px "$1" "$2" "$3"); xdotool mousemove --window "$win" ${p% *} ${p#* } click 1; xdotool mousemove --window "$win" 4 4; }
-# no window manager runs, so windowactivate has nothing to ask: the focus is set directly, and keys go through XTEST
-# (a key sent to a window with --window is a synthetic event, which GLFW may not take)
-key() { timeout 3 xdotool windowfocus --sync "$win" 2>/dev/null || true; xdotool key "$1"; }
+# the window manager is asked for the focus; keys go through XTEST (a key sent to a window with --window is a
+# synthetic event, which GLFW may not take)
+key() { timeout 3 xdotool windowactivate --sync "$win" 2>/dev/null || true; xdotool key "$1"; }
 # waits up to $1 seconds for the command after it to succeed, taking a screenshot into $work/now.png before each try
 until_seen() {
   local limit=$1; shift
@@ -198,12 +210,23 @@ done
 [ -n "$win" ] || fail "no Zintrel window within 40 s"
 eval "$(xdotool getwindowgeometry --shell "$win")"
 ww=$WIDTH; wh=$HEIGHT
+# the game's icon, drawn in code, reaches the window manager
+# (read as plain numbers: width, height, then the pixels)
+for _ in $(seq 20); do
+  icon=$(xprop -id "$win" -f _NET_WM_ICON 32c -len 16 _NET_WM_ICON 2>/dev/null)
+  echo "$icon" | grep -Eq '= 256, 256(,|$)' && break
+  sleep 0.25
+done
+echo "$icon" | grep -Eq '= 256, 256(,|$)' || fail "the window has no 256x256 icon (_NET_WM_ICON: ${icon:-none})"
+say "ok   the window carries the game's icon"
 menu_up() { atleast "$(amber_at "$work/now.png" "$play_btn")" 0.6; }
 until_steady 40 menu_up || missing 01-menu.png "the main menu's amber Play button did not show within 40 s"
 keep 01-menu.png "main menu with the amber Play button"
 
 # --- 2. the Play Games card, if it asks: "Not now"
-card_up() { atleast "$(amber_at "$work/now.png" "$signin_btn")" 0.5; }
+# both buttons: at a narrow window the title's amber letters sit behind the Sign in button's place
+notnow_btn="r -173 896 230 80"
+card_up() { atleast "$(amber_at "$work/now.png" "$signin_btn")" 0.5 && atleast "$(share "$work/now.png" "$(box $notnow_btn)" "$secondary" 6%)" 0.5; }
 if until_seen 3 card_up; then
   cp "$work/now.png" "$shots/02-signin-card.png"
   card_gone() { ! card_up; }
@@ -307,6 +330,90 @@ for try in 1 2 3; do
 done
 say "ok   the restarted run started"
 
+# --- 9. F11 through the window manager: fullscreen fills the screen, a second F11 gives the window back
+geometry() { eval "$(xdotool getwindowgeometry --shell "$win")"; echo "${WIDTH}x${HEIGHT}"; }
+key F11
+screen=$(xdotool getdisplaygeometry | tr ' ' x)
+fullscreen() { [ "$(geometry)" = "$screen" ] && xprop -id "$win" _NET_WM_STATE 2>/dev/null | grep -q FULLSCREEN; }
+until_seen 5 fullscreen || fail "F11 did not make the window fullscreen (now $(geometry), $(xprop -id "$win" _NET_WM_STATE 2>/dev/null))"
+keep 09-fullscreen.png "F11: fullscreen by the window manager"
+key F11
+windowed() { ! xprop -id "$win" _NET_WM_STATE 2>/dev/null | grep -q FULLSCREEN; }
+until_seen 5 windowed || fail "a second F11 did not leave fullscreen"
+say "ok   a second F11 left fullscreen ($(geometry))"
+
+# --- 10. a resize through the window manager: the game lays itself out for the new size
+xdotool windowsize "$win" 900 640
+resized() { [ "$(geometry)" = "900x640" ] && hud_shown "$work/now.png"; }
+ww=900; wh=640
+until_seen 5 resized || missing 10-resized.png "after a resize to 900x640 the score card and pause button are not where that size puts them (window $(geometry))"
+keep 10-resized.png "resized by the window manager to 900x640"
+
+# --- 11. a lost focus (the window iconified by the window manager) pauses the run
+pauses=$(events onPause)
+[ "$(events onGameStart)" -ge 2 ] && [ "$(events onGameOver)" -le 1 ] || say "note: the run is not going (the focus check still asks for a pause)"
+xdotool windowminimize --sync "$win" 2>/dev/null || xdotool windowminimize "$win"
+lost() { [ "$(events onPause)" -gt "$pauses" ] || [ "$(events onGameOver)" -ge 2 ]; }
+for _ in $(seq 20); do lost && break; sleep 0.25; done
+lost || fail "iconifying the window (a lost focus) did not pause the run"
+timeout 3 xdotool windowactivate --sync "$win" 2>/dev/null || true
+say "ok   a lost focus paused the run"
+kill -0 "$game_pid" 2>/dev/null || fail "the game is gone after the window manager's steps"
+kill "$game_pid"; wait "$game_pid" 2>/dev/null || true
+game_pid=""
+
+# --- 12. 600x700: the main menu and a run's screens, clicked through at that size
+mkdir -p "$work/data600"
+echo '{"TutorialFinished":1}' >"$work/data600/prefs.json"
+: >"$work/trace.jsonl"
+dotnet "$game" --data-dir "$work/data600" --seconds 600 --window 600x700 --trace "$work/trace.jsonl" >"$work/game600.log" 2>&1 &
+game_pid=$!
+win=""
+for _ in $(seq 80); do
+  win=$(xdotool search --onlyvisible --name '^Zintrel' 2>/dev/null | head -1) || true
+  [ -n "$win" ] && break
+  kill -0 "$game_pid" 2>/dev/null || fail "the 600x700 game exited before its window opened"
+  sleep 0.5
+done
+[ -n "$win" ] || fail "no 600x700 window"
+eval "$(xdotool getwindowgeometry --shell "$win")"
+ww=$WIDTH; wh=$HEIGHT
+[ "${ww}x${wh}" = "600x700" ] || fail "the window is ${ww}x${wh}, not 600x700"
+until_steady 40 menu_up || missing 12-menu-600x700.png "at 600x700 the main menu's Play button did not show"
+keep 12-menu-600x700.png "600x700: main menu"
+if until_seen 3 card_up; then
+  cp "$work/now.png" "$shots/12-signin-600x700.png"
+  for try in 1 2 3; do
+    click $notnow_at
+    until_seen 3 card_gone && break
+    [ "$try" -lt 3 ] || { cp "$work/now.png" "$shots/12-signin-stuck-600x700.png"; fail "at 600x700 the sign-in card did not close after three clicks on Not now"; }
+  done
+  say "ok   600x700: sign-in card declined"
+fi
+for try in 1 2 3; do
+  click $play_btn
+  until_seen 10 in_game && break
+  [ "$(scene_loads Gameplay)" -eq 0 ] && [ "$try" -lt 3 ] || missing 12-gameplay-600x700.png "at 600x700 no gameplay scene after clicking Play"
+done
+keep 12-gameplay-600x700.png "600x700: gameplay"
+for try in 1 2 3; do key Up; until_seen 2 started && break; [ "$try" -lt 3 ] || fail "at 600x700 the run did not start"; done
+sleep 0.3
+pauses=$(events onPause)
+paused_again() { [ "$(events onPause)" -gt "$pauses" ] && atleast "$(amber_at "$work/now.png" "$resume_btn")" 0.6; }
+for try in 1 2 3; do
+  key Escape
+  until_steady 5 paused_again && break
+  [ "$(events onPause)" -eq "$pauses" ] && [ "$try" -lt 3 ] || missing 12-paused-600x700.png "at 600x700 no pause panel after Esc"
+done
+keep 12-paused-600x700.png "600x700: pause panel"
+resumes=$(events onResume)
+resumed_again() { [ "$(events onResume)" -gt "$resumes" ]; }
+for try in 1 2 3; do
+  click $resume_btn
+  until_seen 4 resumed_again && break
+  [ "$try" -lt 3 ] || fail "at 600x700 Resume did not resume"
+done
+say "ok   600x700: resumed"
 kill -0 "$game_pid" 2>/dev/null || fail "the game is gone at the end"
 ok=1
-echo "menu, sign-in, play, keys, pause, resume, game over, restart: 8 screens checked in ${SECONDS}s"
+echo "menu, sign-in, play, keys, pause, resume, game over, restart, F11, resize, lost focus under openbox, and 600x700: checked in ${SECONDS}s"

@@ -118,6 +118,8 @@ public sealed class DesktopHost : IDisposable
         // and GLFW connecting during that reset fails, after which raylib calls into GL that was never loaded
         using (probe)
         {
+            // raylib's lines go to the game's log, not the terminal
+            NativeLogRoute.Install();
             // GLFW's complaints about a missing display are warnings; the caller says it in one line instead
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             // always-run: a minimised or covered window keeps the game going behind, as it does unfocused
@@ -129,6 +131,7 @@ public sealed class DesktopHost : IDisposable
             throw new WindowUnavailableException($"zintrel: could not open a window; {DisplayCheck.Hint}");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        GameIcon.SetOnWindow();
         Raylib.SetWindowMinSize(320, 240);
         // Esc belongs to the game (back and pause), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -34,6 +34,7 @@ public sealed class GameHost : IDisposable
             Console.Error.WriteLine(line);
             _logFile?.Write(line);
         });
+        Log.SetFileSink(line => _logFile?.Write(line));
         if (logNote != null) Log.Runtime("{0} {1}", OutsideText.Clip(logPath), OutsideText.Clip(logNote));
 
         bool storageThreads = Options.StorageThreads ?? !Options.Headless;
@@ -128,6 +129,7 @@ public sealed class GameHost : IDisposable
         Trace?.Dispose();
         if (EventTrace.Active == Trace) EventTrace.Active = null;
         Log.SetSink(static line => Console.Error.WriteLine(line));
+        Log.SetFileSink(null);
         Log.DeviceLines = false;
         // a full disk refuses the log's last flush too; the lines went to stderr as well
         try { _logFile?.Dispose(); }

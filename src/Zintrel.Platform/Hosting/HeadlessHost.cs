@@ -49,8 +49,12 @@ public sealed partial class HeadlessHost : IDisposable
         {
             Runtime.MakeCurrent();
             Runtime.Frame(FixedStep);
+            Watcher?.AfterFrame(this);
         }
     }
+
+    /// <summary>Shown each frame after it ran, and disposed with the host; null (the default) changes nothing.</summary>
+    public IFrameWatcher Watcher { get; set; }
 
     public void RunSeconds(float seconds)
     {
@@ -89,6 +93,8 @@ public sealed partial class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Watcher?.Dispose();
+        Watcher = null;
         Host.Dispose();
         if (_ownsDataDir)
         {

@@ -13,6 +13,7 @@ public static class Log
     private static volatile bool _enabled = true;
     private static volatile bool _deviceLines;
     private static Action<string> _sink = static line => Console.Error.WriteLine(line);
+    private static Action<string> _fileSink = static line => Console.Error.WriteLine(line);
 
     /// <summary>The global switch for game log texts.</summary>
     public static bool Enabled { get => _enabled; set => _enabled = value; }
@@ -24,6 +25,12 @@ public static class Log
     public static void SetSink(Action<string> sink)
     {
         lock (Gate) _sink = sink ?? (static _ => { });
+    }
+
+    /// <summary>Where <see cref="Library"/> lines go: the log file alone, once a host has one (stderr until then).</summary>
+    public static void SetFileSink(Action<string> sink)
+    {
+        lock (Gate) _fileSink = sink ?? (static line => Console.Error.WriteLine(line));
     }
 
     public static void Message(string format, params object[] args)
@@ -59,6 +66,15 @@ public static class Log
 
     /// <summary>A runtime diagnostic (file moved aside, device missing): always written.</summary>
     public static void Runtime(string format, params object[] args) => Write("runtime", Format(format, args));
+
+    /// <summary>A native library's own message (the sound library's device search): kept in the log file, never on the terminal.</summary>
+    public static void Library(string library, string text)
+    {
+        Action<string> sink;
+        lock (Gate) sink = _fileSink;
+        try { sink($"[{library}] {text}"); }
+        catch (IOException) { }
+    }
 
     /// <summary>What a stand-in device was asked to do (a vibration): written only while <see cref="DeviceLines"/> is on.</summary>
     public static void Device<T0>(string format, T0 arg0)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using ZT.Desktop.Hosting;
 using ZT.Platform.Hosting;
 using ZT.Scenes;
 
@@ -17,7 +19,21 @@ public static class GameRun
         options.DataDir = dataDir;
         options.FixedStep = step;
         configure?.Invoke(options);
-        return HeadlessHost.Start(new ZintrelGame(), options);
+        var host = HeadlessHost.Start(new ZintrelGame(), options);
+        // ZINTREL_WATCH=1 shows the run in a window (the same frames; see README)
+        if (WatchWindow.SpeedAsked() != null) WatchWindow.AttachIfAsked(host, TestName());
+        return host;
+    }
+
+    private static string TestName()
+    {
+        foreach (var frame in new StackTrace().GetFrames())
+        {
+            var method = frame.GetMethod();
+            if (method != null && method.IsDefined(typeof(FactAttribute), inherit: true))
+                return $"{method.DeclaringType?.Name}.{method.Name}";
+        }
+        return "a test";
     }
 
     /// <summary>A new empty folder under the temp folder; whoever asks for one removes it (see <see cref="Reliability.OwnedDataDir"/>).</summary>
