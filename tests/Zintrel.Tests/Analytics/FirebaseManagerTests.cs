@@ -1,7 +1,7 @@
 using ZT.Analytics;
 using ZT.Common;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
-using ZT.Platform.Services;
 using ZT.Platform.Services.Analytics;
 using ZT.Platform.Services.Push;
 using ZT.Tests.Fakes;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using ZT.Common;
-using ZT.Platform.Physics;
 using ZT.Platform.Routines;
 
 namespace ZT.Gameplay.Spawner;
@@ -20,7 +19,7 @@ public sealed class PoisonSpawner : SpawnerBase
     {
         base.OnCreated();
         _pool = new InstancePool(_template, GlobalConstants.PoisonMaxCapacity, _parent?.Object);
-        _layerMask = PhysicsLayers.NameToLayer(GlobalConstants.World) & PhysicsLayers.NameToLayer(GlobalConstants.Food);
+        _layerMask = GameLayers.World & GameLayers.Food;
     }
 
     protected override void OnActivated()

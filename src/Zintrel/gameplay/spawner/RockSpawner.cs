@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using ZT.Common;
-using ZT.Platform.Physics;
 using ZT.Platform.Routines;
 
 namespace ZT.Gameplay.Spawner;
@@ -21,7 +20,7 @@ public sealed class RockSpawner : SpawnerBase
     {
         base.OnCreated();
         _pool = new InstancePool(_template, GlobalConstants.RockMaxCapacity, _parent?.Object);
-        _layerMask = PhysicsLayers.NameToLayer(GlobalConstants.World) & PhysicsLayers.NameToLayer(GlobalConstants.Food);
+        _layerMask = GameLayers.World & GameLayers.Food;
     }
 
     protected override void OnActivated() => EventManager.GetInstance().onGameOver += OnGameOver;
