@@ -23,8 +23,9 @@ public sealed class FirebaseManagerTests : IDisposable
         ManagerFactory.Clear();
         Log.Enabled = true;
         Log.SetSink(line => { lock (_log) _log.Add(line); });
-        EventManager.GetInstance().onFirebaseInitialised += () => Interlocked.Increment(ref _initialised);
         var world = new TestWorld();
+        // the hub is the world's own
+        EventManager.GetInstance().onFirebaseInitialised += () => Interlocked.Increment(ref _initialised);
         world.Runtime.Services.Set<IAnalyticsSdk>(_analytics);
         world.Runtime.Services.Set<IPushSdk>(_push);
         var root = new SceneObject("GameRoot");
