@@ -36,7 +36,12 @@ public sealed partial class GameRuntime
         Preferences = preferences ?? PreferencesStore.InMemory();
         LogScope = Log.Own();
         _current.Value = this;
+        Created?.Invoke(this);
     }
+
+    /// <summary>Heard on the making thread as each runtime is made: a tool watching the process finds it here,
+    /// since <see cref="Current"/> is only its own threads'.</summary>
+    public static event Action<GameRuntime> Created;
 
     public FrameClock Clock { get; }
     public SceneManager Scenes { get; }
