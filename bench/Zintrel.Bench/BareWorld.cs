@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using ZT.Common;
 using ZT.Platform.Physics;
 
 namespace ZT.Bench;
@@ -53,7 +54,7 @@ public sealed class BareWorld
             b.Solid = s.Live && !s.Trigger;
             if (before == null || s.MovedFrom(before[k])) Place(b, s);
         }
-        _filter.SetCollide(PhysicsLayers.Tree, PhysicsLayers.Player, !_recording.TreesIgnorePlayer(i));
+        _filter.SetCollide(GameLayers.Tree, GameLayers.Player, !_recording.TreesIgnorePlayer(i));
 
         var impulse = ToJitter(_recording.HeadForce(i) * dt);
         _head.Body.ApplyImpulse(impulse, true);

@@ -26,19 +26,14 @@ internal sealed class MenuReadyProbe : IInputSource
     public static void Start(string report)
     {
         var probe = new MenuReadyProbe(report);
-        // the host makes the runtime on its own thread; a runtime's frame-end event may be joined from any thread
-        new Thread(probe.WaitForRuntime) { IsBackground = true, Name = "menu-ready probe" }.Start();
+        // the host makes the runtime on its own thread, before its first frame; the game's one is the first made
+        GameRuntime.Created += probe.Attach;
     }
 
-    private void WaitForRuntime()
+    private void Attach(GameRuntime runtime)
     {
-        var clock = Stopwatch.StartNew();
-        while (GameRuntime.Current == null)
-        {
-            if (clock.Elapsed.TotalSeconds > 30) return;
-            Thread.Sleep(1);
-        }
-        _runtime = GameRuntime.Current;
+        GameRuntime.Created -= Attach;
+        _runtime = runtime;
         _runtime.FrameEnded += OnFrameEnded;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using ZT.Common;
 using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 using ZT.Platform.Physics;
@@ -76,6 +77,6 @@ public sealed class PhysicsRecording
             };
         }
         _frames.Add(states);
-        _treesIgnorePlayer.Add(runtime.Physics.GetIgnoreLayerCollision(PhysicsLayers.Tree, PhysicsLayers.Player));
+        _treesIgnorePlayer.Add(runtime.Physics.GetIgnoreLayerCollision(GameLayers.Tree, GameLayers.Player));
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using ZT.Common;
 using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 using ZT.Platform.Physics;
@@ -64,8 +65,8 @@ public sealed class RuntimeReplay
             if (c.IsActiveAndEnabled != s.Live) SetLive(c, s.Live);
         }
         bool ignore = _recording.TreesIgnorePlayer(i);
-        if (_runtime.Physics.GetIgnoreLayerCollision(PhysicsLayers.Tree, PhysicsLayers.Player) != ignore)
-            _runtime.Physics.IgnoreLayerCollision(PhysicsLayers.Tree, PhysicsLayers.Player, ignore);
+        if (_runtime.Physics.GetIgnoreLayerCollision(GameLayers.Tree, GameLayers.Player) != ignore)
+            _runtime.Physics.IgnoreLayerCollision(GameLayers.Tree, GameLayers.Player, ignore);
         _headBody.AddForce(_recording.HeadForce(i));
         _last = i;
     }

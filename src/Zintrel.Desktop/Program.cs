@@ -2,6 +2,7 @@ using ZT.Desktop.Hosting;
 using ZT.Platform.Hosting;
 using ZT.Platform.Services;
 using ZT.Platform.Storage;
+using ZT.Platform.Diagnostics;
 
 namespace ZT.Desktop;
 

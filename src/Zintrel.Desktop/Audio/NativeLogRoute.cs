@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
 
 namespace ZT.Desktop.Audio;
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using ZT.Platform.Audio;
-using ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
 
 namespace ZT.Desktop.Audio;
 

@@ -1,5 +1,5 @@
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Hosting;
-using ZT.Platform.Services;
 using ZT.Platform.Storage;
 
 namespace ZT.Desktop.Hosting;

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
 
 namespace ZT.Desktop.Hosting;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using ZT.Platform.Loop;
@@ -11,7 +12,8 @@ public sealed class EventTrace : IDisposable
     /// <summary>Lines kept in memory: half an hour of play, far more than any test reads.</summary>
     public const int MemoryLines = 1024;
 
-    private static EventTrace _active;
+    // one per runtime: hosts running side by side trace their own events
+    private static readonly ConditionalWeakTable<GameRuntime, EventTrace> Traces = new();
     private readonly object _gate = new();
     private readonly TextWriter _writer;
     private readonly GameRuntime _runtime;
@@ -25,8 +27,15 @@ public sealed class EventTrace : IDisposable
         _memory = keepInMemory ? new Queue<string>() : null;
     }
 
-    /// <summary>The trace events go to; none means events are not traced.</summary>
-    public static EventTrace Active { get => _active; set => _active = value; }
+    /// <summary>The current runtime's trace, which events go to; none means events are not traced.</summary>
+    public static EventTrace Active => GameRuntime.Current is { } runtime && Traces.TryGetValue(runtime, out var trace) ? trace : null;
+
+    /// <summary>Makes <paramref name="trace"/> the one <paramref name="runtime"/>'s events go to (null: none).</summary>
+    public static void Use(GameRuntime runtime, EventTrace trace)
+    {
+        if (trace == null) Traces.Remove(runtime);
+        else Traces.AddOrUpdate(runtime, trace);
+    }
 
     /// <summary>Events recorded so far, the ones no longer kept included (cheaper than copying <see cref="Lines"/>).</summary>
     public int Count { get { lock (_gate) return _count; } }
@@ -38,7 +47,7 @@ public sealed class EventTrace : IDisposable
     }
 
     /// <summary>Records an event if a trace is active; payload is a string, a bool or null.</summary>
-    public static void Record(string eventName, object payload) => _active?.Write(eventName, payload);
+    public static void Record(string eventName, object payload) => Active?.Write(eventName, payload);
 
     public void Write(string eventName, object payload)
     {
@@ -66,7 +75,7 @@ public sealed class EventTrace : IDisposable
 
     public void Dispose()
     {
-        if (_active == this) _active = null;
+        if (Traces.TryGetValue(_runtime, out var used) && used == this) Traces.Remove(_runtime);
         lock (_gate) _writer?.Dispose();
     }
 

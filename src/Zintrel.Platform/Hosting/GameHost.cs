@@ -1,3 +1,4 @@
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Loop;
 using ZT.Platform.Services;
 using ZT.Platform.Services.Ads;
@@ -6,6 +7,7 @@ using ZT.Platform.Services.GameServices;
 using ZT.Platform.Services.Push;
 using ZT.Platform.Services.Review;
 using ZT.Platform.Storage;
+using ZT.Platform.Threading;
 
 namespace ZT.Platform.Hosting;
 
@@ -28,6 +30,8 @@ public sealed class GameHost : IDisposable
         // never append through a link out of the data folder, nor wait on a pipe put in the log's place
         bool logUsable = DataFile.TryMakePlain(logPath, out string logNote);
         _logFile = logUsable ? new LogFile(DataDir, limits.LogFileBytes, limits.LogFiles, BuildInfo.Describe(DataDir)) : null;
+        // this host's lines go to its own log, whatever other hosts in the process do
+        Log.BeginScope();
         Log.DeviceLines = Options.Debug;
         Log.SetSink(line =>
         {
@@ -78,7 +82,7 @@ public sealed class GameHost : IDisposable
         if (Options.TraceFile != null)
         {
             var writer = new StreamWriter(new FileStream(Options.TraceFile, FileMode.Create, FileAccess.Write, FileShare.Read));
-            EventTrace.Active = Trace = new EventTrace(Runtime, writer);
+            EventTrace.Use(Runtime, Trace = new EventTrace(Runtime, writer));
         }
 
         game.Configure(Runtime, Options);
@@ -106,7 +110,7 @@ public sealed class GameHost : IDisposable
         Runtime.App.QuitRequested || (Options.Seconds.HasValue && Runtime.Clock.Time >= Options.Seconds.Value - 1e-6);
 
     /// <summary>Lets a host record its own trace (tests keep the lines in memory).</summary>
-    public void UseTrace(EventTrace trace) => EventTrace.Active = Trace = trace;
+    public void UseTrace(EventTrace trace) => EventTrace.Use(Runtime, Trace = trace);
 
     /// <summary>Waits until the storage threads have done what was asked of them so far; false if they had not in time.</summary>
     internal bool FlushStorage(TimeSpan timeout) => _servicesStore.Flush(timeout) & Runtime.Preferences.Flush(timeout);
@@ -119,6 +123,8 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // its last lines go to its own log, on whichever thread it is closed
+        Runtime.MakeCurrent();
         _push.Dispose();
         _gameServices.Dispose();
         _review.Dispose();
@@ -127,7 +133,6 @@ public sealed class GameHost : IDisposable
         if (!Runtime.Preferences.Flush(TimeSpan.FromSeconds(15))) Log.Runtime("Preferences: the last change was still being saved when the game closed");
         else if (Runtime.Preferences.Unsaved) Log.Runtime("Preferences: the last changes could not be saved before the game closed; they are lost");
         Trace?.Dispose();
-        if (EventTrace.Active == Trace) EventTrace.Active = null;
         Log.SetSink(static line => Console.Error.WriteLine(line));
         Log.SetFileSink(null);
         Log.DeviceLines = false;

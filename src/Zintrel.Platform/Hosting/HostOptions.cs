@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
-using ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
 
 namespace ZT.Platform.Hosting;
 

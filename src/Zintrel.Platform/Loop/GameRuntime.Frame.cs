@@ -10,7 +10,7 @@ public sealed partial class GameRuntime
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds through every step of the loop.</summary>
     public void Frame(float unscaledDelta)
     {
-        _current = this;
+        MakeCurrent();
 
         // 1. input snapshot
         Input.BeginFrame();

@@ -12,7 +12,8 @@ namespace ZT.Platform.Rendering;
 /// </remarks>
 public sealed class ParticleBurst : Component
 {
-    private static int _seedCounter;
+    // bursts are numbered per runtime, so a game's particles come out the same beside other games
+    private sealed class SeedCounter { public int Last; }
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _spawned;
@@ -59,7 +60,7 @@ public sealed class ParticleBurst : Component
         if (!Enabled || Object == null || !Object.ActiveInHierarchy) return;
         int count = Math.Max(0, Count);
         if (_particles.Length < count) _particles = new Particle[count];
-        _random ??= new Random(0x5EED + Interlocked.Increment(ref _seedCounter));
+        _random ??= new Random(0x5EED + Interlocked.Increment(ref Runtime.Single(static () => new SeedCounter()).Last));
 
         var pose = Object.Pose;
         var origin = pose.Position;

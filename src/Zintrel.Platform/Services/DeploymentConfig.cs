@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Storage;
 
 namespace ZT.Platform.Services;

@@ -1,3 +1,5 @@
+using ZT.Platform.Diagnostics;
+
 namespace ZT.Platform.Services;
 
 /// <summary>The deployment file is missing or unusable; the message is one line naming the file and the problem.</summary>

@@ -1,3 +1,5 @@
+using ZT.Platform.Diagnostics;
+
 namespace ZT.Platform.Services;
 
 /// <summary>Vibrations the game asked for: the desktop has no vibrator, so the host records them.</summary>

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
 
 namespace ZT.Platform.Storage;
 

@@ -30,7 +30,8 @@ internal sealed class PreferencesWriter
             if (_running) return;
             _running = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static w => w.Drain(), this, preferLocal: false);
+        // the caller's context goes along: a failed save is logged to its host's log
+        ThreadPool.QueueUserWorkItem(static w => w.Drain(), this, preferLocal: false);
     }
 
     /// <summary>Waits until every queued record is written (or failed); false if that had not happened in time.</summary>

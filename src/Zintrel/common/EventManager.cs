@@ -1,5 +1,6 @@
 using ZT.Gameplay.Spawner;
 using ZT.Platform.Hosting;
+using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 
 namespace ZT.Common;
@@ -11,20 +12,20 @@ namespace ZT.Common;
 /// </remarks>
 public sealed class EventManager
 {
-    private static EventManager _instance;
+    // code running outside any game (a bare test) shares this one
+    private static EventManager _detached = new();
 
     internal EventManager() { }
 
-    public static EventManager GetInstance()
-    {
-        var hub = Volatile.Read(ref _instance);
-        if (hub != null) return hub;
-        Interlocked.CompareExchange(ref _instance, new EventManager(), null);
-        return _instance;
-    }
+    /// <summary>The running game's hub: each runtime has its own, so games side by side never hear each other.</summary>
+    public static EventManager GetInstance() => GameRuntime.Current?.Single(static () => new EventManager()) ?? Volatile.Read(ref _detached);
 
-    /// <summary>A fresh hub for a fresh start of the game (a new host in the same process, as tests do).</summary>
-    internal static void ResetForNewGame() => Volatile.Write(ref _instance, new EventManager());
+    /// <summary>A fresh hub for the running game (or for code outside any game).</summary>
+    internal static void ResetForNewGame()
+    {
+        if (GameRuntime.Current is { } runtime) runtime.ResetSingle<EventManager>();
+        else Volatile.Write(ref _detached, new EventManager());
+    }
 
     public delegate void OnSceneLoadEventHandler(Scene scene);
     private readonly HubEvent<OnSceneLoadEventHandler> _sceneLoaded = new(nameof(onSceneLoaded));

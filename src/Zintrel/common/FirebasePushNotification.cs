@@ -1,5 +1,5 @@
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
-using ZT.Platform.Services;
 using ZT.Platform.Services.Push;
 
 namespace ZT.Common;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text.Json;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
-using ZT.Platform.Services;
 using ZT.Platform.Services.Review;
 
 namespace ZT.Common;

@@ -1,5 +1,5 @@
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Loop;
-using ZT.Platform.Services;
 
 namespace ZT.Common;
 
@@ -8,12 +8,18 @@ public sealed class Settings
 {
     private const string PreferenceKey = "Settings";
 
-    private static Settings _instance;
+    private static Settings _detached = new();
     private SettingsData _currentSettings;
 
-    public static Settings GetInstance() => _instance ??= new Settings();
+    /// <summary>The running game's store (outside any game, one shared one).</summary>
+    public static Settings GetInstance() => GameRuntime.Current?.Single(static () => new Settings()) ?? _detached;
 
-    internal static void ResetForNewGame() => _instance = null;
+    /// <summary>Reads the record afresh on next use (the running game's, or the one outside any game).</summary>
+    internal static void ResetForNewGame()
+    {
+        if (GameRuntime.Current is { } runtime) runtime.ResetSingle<Settings>();
+        else _detached = new Settings();
+    }
 
     public SettingsData GetSettings()
     {

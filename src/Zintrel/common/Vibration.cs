@@ -6,25 +6,24 @@ namespace ZT.Common;
 /// <summary>Vibrates the device through the OS bridge's vibrator service.</summary>
 public static class Vibration
 {
-    private static OsClass _playerClass;
-    private static OsObject _currentActivity;
-    private static OsObject _vibrator;
-    private static OsBridge _bridge;
-
-    /// <summary>Made once per start of the game (a new host in the same process gets its own handles).</summary>
-    private static void EnsureHandles()
+    /// <summary>The vibrator service's handle, looked up once per running game (each host has its own bridge).</summary>
+    private sealed class Handles
     {
-        var bridge = GameRuntime.Current?.Services.Get<OsBridge>();
-        if (bridge == null || bridge == _bridge) return;
-        _bridge = bridge;
-        _playerClass = bridge.GetClass(OsBridge.PlayerClass);
-        _currentActivity = _playerClass.GetStatic<OsObject>("currentActivity");
-        _vibrator = _currentActivity.Call<OsObject>("getSystemService", "vibrator");
+        public readonly OsObject Vibrator;
+
+        public Handles(OsBridge bridge)
+        {
+            var playerClass = bridge.GetClass(OsBridge.PlayerClass);
+            var currentActivity = playerClass.GetStatic<OsObject>("currentActivity");
+            Vibrator = currentActivity.Call<OsObject>("getSystemService", "vibrator");
+        }
     }
 
     public static void Vibrate(long milliseconds)
     {
-        EnsureHandles();
-        _vibrator?.Call("vibrate", milliseconds);
+        var runtime = GameRuntime.Current;
+        var bridge = runtime?.Services.Get<OsBridge>();
+        if (bridge == null) return;
+        runtime.Single(() => new Handles(bridge)).Vibrator?.Call("vibrate", milliseconds);
     }
 }

@@ -1,7 +1,7 @@
 using ZT.Common;
 using ZT.Gameplay.Spawner;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
-using ZT.Platform.Services;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.Tweens;
 

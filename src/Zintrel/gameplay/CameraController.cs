@@ -5,7 +5,6 @@ using ZT.Gameplay.Player;
 using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 using ZT.Platform.Rendering;
-using ZT.Platform.Services;
 
 namespace ZT.Gameplay;
 

@@ -25,10 +25,10 @@ public sealed class ScoreManager : Component
     public static ScoreManager GetInstance()
     {
         var cached = _scoreManager;
-        // a cached manager of a destroyed scene, or of another runtime (a fresh host), is stale
+        // a cached manager of a destroyed scene, or of another runtime (a host beside this one), is stale
         if (cached == null || cached.IsDestroyed || cached.Runtime != GameRuntime.Current)
-            _scoreManager = GameRuntime.Current?.FindFirst<ScoreManager>();
-        return _scoreManager;
+            _scoreManager = cached = GameRuntime.Current?.FindFirst<ScoreManager>();
+        return cached;
     }
 
     public double GetScore() => _score;

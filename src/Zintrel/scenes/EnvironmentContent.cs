@@ -74,7 +74,7 @@ internal static class EnvironmentContent
     /// <summary>The trees' holder: one renderer, one mesh shape, tag and layer "Tree"; the trees go under it as children.</summary>
     public static SceneObject CombinedTrees(Material material)
     {
-        var trees = new SceneObject("Trees") { Tag = GlobalConstants.Tree, Layer = PhysicsLayers.NameToLayer(GlobalConstants.Tree) };
+        var trees = new SceneObject("Trees") { Tag = GlobalConstants.Tree, Layer = GameLayers.Tree };
         trees.AddComponent<MeshFilter>();
         trees.AddComponent<MeshRenderer>().SharedMaterial = material;
         trees.AddComponent<MeshCollider>();

@@ -76,7 +76,7 @@ internal static class GameplayScene
     private static void BuildPlanet(Looks looks)
     {
         var planet = Drawn("Planet", PlanetMesh.Create(PlanetRadius, WorldSeed), looks.World);
-        planet.Layer = PhysicsLayers.World;
+        planet.Layer = GameLayers.World;
         planet.AddComponent<SphereCollider>().Radius = PlanetRadius;
         planet.GetComponent<SphereCollider>().PushesBodies = true;
         planet.AddComponent<FauxGravityAttractor>();
@@ -98,7 +98,7 @@ internal static class GameplayScene
             spots.Add(up);
             var tree = Drawn($"Tree{placed}", TreeMesh.Create(WorldSeed * 31 + placed), looks.World, trees);
             tree.Tag = GlobalConstants.Tree;
-            tree.Layer = PhysicsLayers.Tree;
+            tree.Layer = GameLayers.Tree;
             StandOn(tree, up, PlanetRadius - 0.05f, heading: rng.Next(360));
             placed++;
         }
@@ -108,7 +108,7 @@ internal static class GameplayScene
     {
         var head = Drawn("Player", SnakeHeadMesh.Create(), looks.Snake);
         head.Tag = GlobalConstants.Player;
-        head.Layer = PhysicsLayers.Player;
+        head.Layer = GameLayers.Player;
         StandOn(head, Vector3.UnitY, PlanetRadius + 0.3f);
         var body = head.AddComponent<RigidBody>();
         body.Mass = 1f;
@@ -127,7 +127,7 @@ internal static class GameplayScene
             var color = made++ % 2 == 0 ? SnakeSegmentMesh.DarkGreen : SnakeSegmentMesh.LightGreen;
             var segment = Drawn("Segment", SnakeSegmentMesh.Create(color), looks.Snake);
             segment.Tag = GlobalConstants.SnakeBody;
-            segment.Layer = PhysicsLayers.Default;
+            segment.Layer = GameLayers.Default;
             var box = segment.AddComponent<BoxCollider>();
             box.Size = new Vector3(0.6f, 0.6f, 0.6f);
             segment.AddComponent<SnakeBody>()._collider = box;
@@ -146,7 +146,7 @@ internal static class GameplayScene
         spawner._template = new Prefab("Food", () =>
         {
             var food = Drawn("Food", foodMesh, looks.Items);
-            food.Layer = PhysicsLayers.Food;
+            food.Layer = GameLayers.Food;
             food.AddComponent<SphereCollider>().Radius = 0.4f;
             var burst = food.AddComponent<ParticleBurst>();
             burst.Count = 18;

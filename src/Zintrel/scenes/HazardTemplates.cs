@@ -1,4 +1,5 @@
 using System.Numerics;
+using ZT.Common;
 using ZT.Content;
 using ZT.Gameplay.Spawner;
 using ZT.Platform.Objects;
@@ -27,7 +28,7 @@ internal static class HazardTemplates
             // each instance its own shape; the spawner reuses the same few all run long
             var mesh = Centred(RockMesh.Create(RockSeed + made++), RockScale, "Rock");
             var rock = Drawn("Rock", mesh, material);
-            rock.Layer = PhysicsLayers.Default;
+            rock.Layer = GameLayers.Default;
             var half = HalfExtents(mesh);
             rock.AddComponent<SphereCollider>().Radius = (half.X + half.Y + half.Z) / 3f;
             var burst = Burst(rock, RockShards, lifetime: 0.55f, mainDuration: 0.6f, gravity: 9f);
@@ -43,7 +44,7 @@ internal static class HazardTemplates
         return new Prefab("Poison", () =>
         {
             var poison = Drawn("Poison", mesh, material);
-            poison.Layer = PhysicsLayers.Default;
+            poison.Layer = GameLayers.Default;
             // the flask stands along its local y, as the capsule does
             var capsule = poison.AddComponent<CapsuleCollider>();
             capsule.Radius = MathF.Max(half.X, half.Z);

@@ -1,7 +1,6 @@
 using ZT.Common;
 using ZT.Platform.Hosting;
 using ZT.Platform.Loop;
-using ZT.UI.Common;
 
 namespace ZT.Scenes;
 
@@ -12,13 +11,7 @@ public sealed class ZintrelGame : IGame
 
     public void Configure(GameRuntime runtime, HostOptions options)
     {
-        // a fresh start of the application: application-wide objects begin empty
-        EventManager.ResetForNewGame();
-        Settings.ResetForNewGame();
-        AndroidToast.ResetForNewGame();
-        PanelStacker.ResetForNewGame();
-        UIFactory.Clear();
-        ManagerFactory.Clear();
+        GameLayers.Register();
         // the runtime's own screens (sign-in, leaderboard, dialogs, ads) wear the game's look
         runtime.Services.Set(Palette.Style);
 

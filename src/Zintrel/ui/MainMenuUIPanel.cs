@@ -1,6 +1,6 @@
 using ZT.Common;
 using ZT.Common.Ads;
-using ZT.Platform.Services;
+using ZT.Platform.Loop;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.UI;
 using ZT.UI.Common;

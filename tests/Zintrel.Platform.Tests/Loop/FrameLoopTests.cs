@@ -1,4 +1,5 @@
 using System.Collections;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 using ZT.Platform.Routines;

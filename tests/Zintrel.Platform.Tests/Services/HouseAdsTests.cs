@@ -1,6 +1,6 @@
 using System.Numerics;
-using ZT.Platform.Services;
 using ZT.Platform.Services.Ads;
+using ZT.Platform.Threading;
 using ZT.Platform.UI;
 
 namespace ZT.Platform.Tests.Services;

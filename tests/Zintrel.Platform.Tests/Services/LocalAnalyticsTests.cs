@@ -1,7 +1,8 @@
 using System.Text.Json;
-using ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Services.Analytics;
 using ZT.Platform.Tests.Storage;
+using ZT.Platform.Threading;
 
 namespace ZT.Platform.Tests.Services;
 

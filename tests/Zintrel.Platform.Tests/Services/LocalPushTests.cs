@@ -1,6 +1,7 @@
-using ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Services.Push;
 using ZT.Platform.Tests.Storage;
+using ZT.Platform.Threading;
 
 namespace ZT.Platform.Tests.Services;
 

@@ -1,4 +1,4 @@
-using ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Tests.Storage;
 
 namespace ZT.Platform.Tests.Services;

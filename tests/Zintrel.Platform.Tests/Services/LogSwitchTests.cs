@@ -1,4 +1,4 @@
-using ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Tweens;
 
 namespace ZT.Platform.Tests.Services;

@@ -1,4 +1,4 @@
-using ZT.Platform.Services;
+using ZT.Platform.Threading;
 
 namespace ZT.Platform.Tests.Services;
 

@@ -25,6 +25,8 @@ internal sealed class ReadOnlyPath : IDisposable
 
     public static ReadOnlyPath Make(string path)
     {
+        // file modes and chattr are Unix's; elsewhere the test injects the failure instead
+        if (OperatingSystem.IsWindows()) return null;
         bool folder = Directory.Exists(path);
         var mode = File.GetUnixFileMode(path);
         File.SetUnixFileMode(path, folder ? mode & ~(UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite) : UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
@@ -70,6 +72,6 @@ internal sealed class ReadOnlyPath : IDisposable
     public void Dispose()
     {
         if (_immutable) Chattr("-i", _path);
-        else File.SetUnixFileMode(_path, _mode);
+        else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_path, _mode); // only Make's, which is Unix's
     }
 }

@@ -1,7 +1,7 @@
 using ZT.Analytics;
 using ZT.Common;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
-using ZT.Platform.Services;
 using ZT.Platform.Services.Analytics;
 using ZT.Platform.Services.Push;
 using ZT.Tests.Fakes;
@@ -23,8 +23,9 @@ public sealed class FirebaseManagerTests : IDisposable
         ManagerFactory.Clear();
         Log.Enabled = true;
         Log.SetSink(line => { lock (_log) _log.Add(line); });
-        EventManager.GetInstance().onFirebaseInitialised += () => Interlocked.Increment(ref _initialised);
         var world = new TestWorld();
+        // the hub is the world's own
+        EventManager.GetInstance().onFirebaseInitialised += () => Interlocked.Increment(ref _initialised);
         world.Runtime.Services.Set<IAnalyticsSdk>(_analytics);
         world.Runtime.Services.Set<IPushSdk>(_push);
         var root = new SceneObject("GameRoot");

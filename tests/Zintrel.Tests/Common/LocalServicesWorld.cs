@@ -1,4 +1,5 @@
 using ZT.Common;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Services;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.Services.Review;

@@ -12,7 +12,8 @@ public sealed class ScriptedRewarded : IRewardedAd
     public string AdUnitId { get; }
     public int Loads, Shows;
 
-    public event Action Loaded;
+    // loaded at once or never (IsLoaded): this fake never announces a load
+    public event Action Loaded { add { } remove { } }
     public event Action<string> FailedToLoad;
     public event Action<string> FailedToShow;
     public event Action RewardEarned;

@@ -76,7 +76,7 @@ public class EnvironmentTreesTests
 
         private static ContactRecorder SnakeAt(Vector3 at)
         {
-            var o = new SceneObject("Snake") { Tag = GlobalConstants.Player, Layer = PhysicsLayers.NameToLayer(GlobalConstants.Player) };
+            var o = new SceneObject("Snake") { Tag = GlobalConstants.Player, Layer = GameLayers.Player };
             o.Pose.Position = at;
             o.AddComponent<RigidBody>();
             o.AddComponent<SphereCollider>().Radius = 0.4f;
@@ -84,7 +84,7 @@ public class EnvironmentTreesTests
         }
 
         public bool TreePlayerIgnored => World.Runtime.Physics.GetIgnoreLayerCollision(
-            PhysicsLayers.NameToLayer(GlobalConstants.Tree), PhysicsLayers.NameToLayer(GlobalConstants.Player));
+            GameLayers.Tree, GameLayers.Player);
     }
 
     [Fact]

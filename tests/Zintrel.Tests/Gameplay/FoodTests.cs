@@ -45,7 +45,7 @@ public class FoodTests
 
         private Prefab FoodTemplate() => new("Food", () =>
         {
-            var o = new SceneObject("Food " + ++Made) { Tag = GlobalConstants.Food, Layer = PhysicsLayers.Food };
+            var o = new SceneObject("Food " + ++Made) { Tag = GlobalConstants.Food, Layer = GameLayers.Food };
             o.AddComponent<MeshRenderer>();
             o.AddComponent<SphereCollider>().Radius = 0.4f;
             var food = o.AddComponent<Food>();
@@ -103,7 +103,7 @@ public class FoodTests
     }
 
     [Theory]
-    [InlineData(GlobalConstants.Player, PhysicsLayers.Player, true)]
+    [InlineData(GlobalConstants.Player, GameLayers.Player, true)]
     [InlineData(GlobalConstants.SnakeBody, PhysicsLayers.Default, false)]
     [InlineData(SceneObject.Untagged, PhysicsLayers.Default, false)] // a rock
     public void Only_the_head_eats_food(string tag, int layer, bool eaten)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using ZT.Common;
-using ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
 
 namespace ZT.Tests.Gameplay;
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using ZT.Common;
 using ZT.Gameplay;
 using ZT.Gameplay.Player;
+using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 using ZT.Scenes;
 using ZT.UI;
@@ -26,11 +27,13 @@ internal sealed class PowerUpTestScene
 
     public PowerUpTestScene(bool timerPanel = true)
     {
-        var hub = EventManager.GetInstance();
-        hub.onInvisiblePowerUp += on => Invisible.Add((Now, on));
-        hub.onInvertControls += on => Inverted.Add((Now, on));
         World = new TestWorld(_ =>
         {
+            // the world's own hub, heard before any of its components
+            var hub = EventManager.GetInstance();
+            var clock = GameRuntime.Current.Clock;
+            hub.onInvisiblePowerUp += on => Invisible.Add((clock.Time, on));
+            hub.onInvertControls += on => Inverted.Add((clock.Time, on));
             Head = SpawnTestScene.Head(new Vector3(0, 10.5f, 0));
             PowerUps = new SceneObject("PowerUpManager").AddComponent<PowerUpManager>();
             if (timerPanel) Timer = TimerPanelLayout.Build(UIKit.Canvas("HudCanvas", sortOrder: 10)).Panel;

@@ -1,4 +1,5 @@
 using ZT.Common;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
 using ZT.Platform.Physics;
 using static ZT.Tests.Gameplay.RockPoisonTestScene;
@@ -42,7 +43,7 @@ public class RockAndPoisonHitTests
     [Theory]
     [InlineData(RockOrPoison.Rock, GlobalConstants.SnakeBody, PhysicsLayers.Default)]
     [InlineData(RockOrPoison.Rock, SceneObject.Untagged, PhysicsLayers.Default)]
-    [InlineData(RockOrPoison.Rock, GlobalConstants.Food, PhysicsLayers.Food)]
+    [InlineData(RockOrPoison.Rock, GlobalConstants.Food, GameLayers.Food)]
     [InlineData(RockOrPoison.Poison, GlobalConstants.SnakeBody, PhysicsLayers.Default)]
     [InlineData(RockOrPoison.Poison, SceneObject.Untagged, PhysicsLayers.Default)]
     public void Nothing_but_the_head_sets_an_item_off(RockOrPoison kind, string tag, int layer)

@@ -4,6 +4,7 @@ using ZT.Common;
 using ZT.Gameplay.Player;
 using ZT.Gameplay.Spawner;
 using ZT.Platform.Audio;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
 using ZT.Platform.Physics;
 using ZT.Platform.Rendering;

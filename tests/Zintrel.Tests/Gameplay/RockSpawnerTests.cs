@@ -1,3 +1,5 @@
+using ZT.Platform.Diagnostics;
+
 using static ZT.Tests.Gameplay.RockPoisonTestScene;
 
 namespace ZT.Tests.Gameplay;

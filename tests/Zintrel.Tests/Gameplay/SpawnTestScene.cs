@@ -28,7 +28,7 @@ internal static class SpawnTestScene
     /// <summary>The planet at the origin on the "World" layer; no pull, so a head stays where it is put.</summary>
     public static SceneObject Planet()
     {
-        var planet = new SceneObject("Planet") { Layer = PhysicsLayers.World };
+        var planet = new SceneObject("Planet") { Layer = GameLayers.World };
         planet.AddComponent<SphereCollider>().Radius = PlanetRadius;
         return planet;
     }
@@ -37,7 +37,7 @@ internal static class SpawnTestScene
     public static PlayerController Head(Vector3 at, Quaternion? rotation = null)
     {
         new SceneObject("Input").AddComponent<InputManager>();
-        var head = new SceneObject("Head") { Tag = GlobalConstants.Player, Layer = PhysicsLayers.Player };
+        var head = new SceneObject("Head") { Tag = GlobalConstants.Player, Layer = GameLayers.Player };
         head.Pose.Position = at;
         if (rotation.HasValue) head.Pose.Rotation = rotation.Value;
         head.AddComponent<RigidBody>();

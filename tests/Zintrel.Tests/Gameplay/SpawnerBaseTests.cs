@@ -2,9 +2,9 @@ using System.Numerics;
 using ZT.Common;
 using ZT.Gameplay.Player;
 using ZT.Gameplay.Spawner;
+using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 using ZT.Platform.Physics;
-using ZT.Platform.Services;
 
 namespace ZT.Tests.Gameplay;
 
@@ -13,7 +13,7 @@ public class SpawnerBaseTests
     private const int Seed = 2024;
     private const int NoLayers = 0;
     private const int DefaultLayerOnly = 1 << PhysicsLayers.Default;
-    private const int WorldAsMask = PhysicsLayers.World; // 7: layers 0 to 2, the head's among them
+    private const int WorldAsMask = GameLayers.World; // 7: layers 0 to 2, the head's among them
 
     public SpawnerBaseTests() => SpawnTestScene.ResetSingletons();
 

@@ -5,6 +5,7 @@ using ZT.Tests.Scenes;
 namespace ZT.Tests.Reliability;
 
 /// <summary>Run after run played by the autopilot on the headless host: what the game keeps must not grow with the runs.</summary>
+[Collection(WholeProcess.Name)]
 public class ManyRunsMemoryTests
 {
     private readonly ITestOutputHelper _output;

@@ -1,3 +1,4 @@
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Hosting;
 using ZT.Platform.Services.Push;
 using ZT.Platform.Tests.Storage;

@@ -3,6 +3,7 @@ using ZT.Tests.Scenes;
 namespace ZT.Tests.Reliability;
 
 /// <summary>A headless run depends on its seed and its input alone, not on how quickly the machine gets to the SDKs' threads.</summary>
+[Collection(WholeProcess.Name)]
 public class RepeatableRunTests
 {
     private const int Frames = 3 * 60 * 60;

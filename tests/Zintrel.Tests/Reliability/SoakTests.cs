@@ -5,6 +5,7 @@ using ZT.Tests.Scenes;
 namespace ZT.Tests.Reliability;
 
 /// <summary>Half an hour of game time with the autopilot playing and leaving its runs every way: pause then Resume, Restart or Main Menu, game over then Revive, Restart or Menu.</summary>
+[Collection(WholeProcess.Name)]
 public class SoakTests
 {
     private readonly ITestOutputHelper _output;

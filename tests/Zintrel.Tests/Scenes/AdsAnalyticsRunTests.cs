@@ -1,7 +1,6 @@
 using System.Text.Json;
 using ZT.Common;
 using ZT.Platform.Hosting;
-using ZT.Platform.Services;
 using ZT.Platform.Services.Ads;
 using ZT.Platform.Services.Analytics;
 using ZT.Platform.Services.Push;

@@ -51,7 +51,7 @@ public class AutoplaySeamRunTests
             if (_game.ActiveScene != GlobalConstants.GameplayScene || !_running) return;
             // a visible head is stopped by the trees: their collisions are only off while it is invisible
             if (!_invisible && !_treesReported &&
-                _game.Runtime.Physics.GetIgnoreLayerCollision(PhysicsLayers.NameToLayer(GlobalConstants.Tree), PhysicsLayers.NameToLayer(GlobalConstants.Player)))
+                _game.Runtime.Physics.GetIgnoreLayerCollision(GameLayers.Tree, GameLayers.Player))
             {
                 _treesReported = true;
                 Add("trees-off-while-visible", "the trees' and the head's layers do not collide though the snake is visible");

@@ -12,6 +12,7 @@ using ZT.Platform.Rendering;
 using ZT.Platform.Services;
 using ZT.Platform.Services.Ads;
 using ZT.Platform.Services.Analytics;
+using ZT.Platform.Threading;
 using ZT.Platform.UI;
 using ZT.Tests.Gameplay;
 using ZT.UI;

@@ -1,5 +1,6 @@
 using ZT.Platform.Hosting;
 using ZT.Platform.Loop;
+using ZT.Platform.Threading;
 
 namespace ZT.Platform.Services.Ads;
 

@@ -1,3 +1,5 @@
+using ZT.Platform.Diagnostics;
+
 namespace ZT.Platform.Services.Ads;
 
 /// <summary>A house interstitial: a full-window card with a close button; loads again after each show.</summary>

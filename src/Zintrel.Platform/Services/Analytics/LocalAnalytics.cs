@@ -1,7 +1,9 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Storage;
+using ZT.Platform.Threading;
 
 namespace ZT.Platform.Services.Analytics;
 

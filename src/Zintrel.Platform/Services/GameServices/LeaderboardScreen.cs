@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
 using ZT.Platform.UI;
 using static ZT.Platform.Services.GameServices.ServiceWidgets;

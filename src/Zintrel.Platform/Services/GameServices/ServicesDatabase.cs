@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Storage;
 
 namespace ZT.Platform.Services.GameServices;

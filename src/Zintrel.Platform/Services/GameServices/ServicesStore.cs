@@ -1,4 +1,6 @@
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Loop;
+using ZT.Platform.Threading;
 
 namespace ZT.Platform.Services.GameServices;
 

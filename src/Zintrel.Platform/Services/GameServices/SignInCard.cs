@@ -1,4 +1,5 @@
 using System.Numerics;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
 using ZT.Platform.UI;
 using static ZT.Platform.Services.GameServices.ServiceWidgets;

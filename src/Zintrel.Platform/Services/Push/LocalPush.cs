@@ -2,7 +2,9 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Storage;
+using ZT.Platform.Threading;
 
 namespace ZT.Platform.Services.Push;
 

@@ -1,5 +1,7 @@
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Loop;
 using ZT.Platform.Services.GameServices;
+using ZT.Platform.Threading;
 
 namespace ZT.Platform.Services.Review;
 

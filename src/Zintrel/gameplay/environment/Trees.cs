@@ -29,10 +29,6 @@ public sealed class Trees : Component
     public void OnInvisiblePowerUp(bool powerUpEnabled)
     {
         _powerUpEnabled = powerUpEnabled;
-        // looked up by name each time, as the scene's layer table is the authority
-        Runtime.Physics.IgnoreLayerCollision(
-            PhysicsLayers.NameToLayer(GlobalConstants.Tree),
-            PhysicsLayers.NameToLayer(GlobalConstants.Player),
-            _powerUpEnabled);
+        Runtime.Physics.IgnoreLayerCollision(GameLayers.Tree, GameLayers.Player, _powerUpEnabled);
     }
 }

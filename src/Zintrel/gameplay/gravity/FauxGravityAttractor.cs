@@ -16,10 +16,10 @@ public sealed class FauxGravityAttractor : Component
     public static FauxGravityAttractor GetInstance()
     {
         var cached = _instance;
-        // one left over from a destroyed scene, or from another runtime (a fresh host), is stale
+        // one left over from a destroyed scene, or from another runtime (a host beside this one), is stale
         if (cached == null || cached.IsDestroyed || cached.Object.IsDestroyed || cached.Runtime != GameRuntime.Current)
-            _instance = GameRuntime.Current?.FindFirst<FauxGravityAttractor>();
-        return _instance;
+            _instance = cached = GameRuntime.Current?.FindFirst<FauxGravityAttractor>();
+        return cached;
     }
 
     /// <summary>One frame's pull toward the centre and one frame's turn toward upright.</summary>

@@ -45,7 +45,7 @@ public sealed class AutoPilot : Component
     private const float MENU_DELAY = 0.6f;
     private const float LOOK_AHEAD = 3.2f;
     private const float DANGER_RADIUS = 0.75f;
-    private const int TREE_MASK = 1 << 1;
+    private const int TREE_MASK = 1 << GameLayers.Tree;
     private const int BODY_MASK = 1 << 0;
     private const float INVERTED_SECONDS = GlobalConstants.InvertControlsTime;
     // a moment that does not come is given up for a plain one, so a run never waits for ever

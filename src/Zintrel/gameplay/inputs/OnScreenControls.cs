@@ -1,6 +1,6 @@
 using ZT.Common;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
-using ZT.Platform.Services;
 
 namespace ZT.Gameplay.Inputs;
 

@@ -1,5 +1,4 @@
 using ZT.Common;
-using ZT.Platform.Physics;
 
 namespace ZT.Gameplay.Spawner;
 
@@ -15,7 +14,7 @@ public sealed class FoodSpawner : SpawnerBase
     {
         base.OnCreated();
         _pool = new InstancePool(_template, GlobalConstants.FoodMaxCapacity, _parent?.Object);
-        _layerMask = PhysicsLayers.NameToLayer(GlobalConstants.World);
+        _layerMask = GameLayers.World;
     }
 
     protected override void OnActivated() => EventManager.GetInstance().onEatFood += OnEatFood;

@@ -32,7 +32,7 @@ public abstract class HazardSpawner<T> : SpawnerBase where T : HazardItem
     {
         base.OnCreated();
         _pool = new InstancePool(_template, _capacity, _parent?.Object);
-        _layerMask = PhysicsLayers.NameToLayer(GlobalConstants.World) & PhysicsLayers.NameToLayer(GlobalConstants.Food);
+        _layerMask = GameLayers.World & GameLayers.Food;
     }
 
     protected override void OnFirstFrame() => StartSpawnRoutine();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using ZT.Common;
 using ZT.Gameplay.Player;
+using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 using ZT.Platform.Physics;
-using ZT.Platform.Services;
 
 namespace ZT.Gameplay.Spawner;
 

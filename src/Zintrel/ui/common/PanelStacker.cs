@@ -1,9 +1,14 @@
+using ZT.Platform.Loop;
+
 namespace ZT.UI.Common;
 
 /// <summary>The stack of open panels: adding one may hide the one below, removing one reopens the one below.</summary>
 public static class PanelStacker
 {
-    private static readonly List<PanelBase> _panels = new();
+    // one stack per running game; code outside any game shares the detached one
+    private sealed class Stack : List<PanelBase> { }
+    private static readonly Stack Detached = new();
+    private static Stack _panels => GameRuntime.Current?.Single(static () => new Stack()) ?? Detached;
 
     /// <summary>The stacked panels, bottom first.</summary>
     public static IReadOnlyList<PanelBase> Panels => _panels;

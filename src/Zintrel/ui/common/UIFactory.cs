@@ -5,14 +5,18 @@ namespace ZT.UI.Common;
 /// <summary>Finds panels by type (or a derived type), cached in order until the next scene load.</summary>
 public static class UIFactory
 {
-    private static readonly List<PanelBase> _panels = new();
+    // one cache per running game; code outside any game shares the detached one
+    private sealed class Found : List<PanelBase> { }
+    private static readonly Found Detached = new();
+    private static Found _panels => GameRuntime.Current?.Single(static () => new Found()) ?? Detached;
 
     public static T Get<T>() where T : PanelBase
     {
-        for (int i = 0; i < _panels.Count; i++)
-            if (_panels[i] is T t) return t;
+        var panels = _panels;
+        for (int i = 0; i < panels.Count; i++)
+            if (panels[i] is T t) return t;
         var found = GameRuntime.Current?.FindFirst<T>();
-        if (found != null) _panels.Add(found);
+        if (found != null) panels.Add(found);
         return found;
     }
 

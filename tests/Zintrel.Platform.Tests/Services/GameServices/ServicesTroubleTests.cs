@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
+using ZT.Platform.Diagnostics;
 using ZT.Platform.Services;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.Services.Review;

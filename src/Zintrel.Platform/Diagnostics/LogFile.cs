@@ -4,7 +4,7 @@ using Serilog.Core;
 using Serilog.Events;
 using Serilog.Sinks.File;
 
-namespace ZT.Platform.Services;
+namespace ZT.Platform.Diagnostics;
 
 /// <summary>
 /// The log in the data folder: every line stamped with the local time, a new file at a size limit and only the

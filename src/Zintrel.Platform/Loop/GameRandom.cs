@@ -1,7 +1,6 @@
 using System.Numerics;
-using ZT.Platform.Loop;
 
-namespace ZT.Platform.Services;
+namespace ZT.Platform.Loop;
 
 /// <summary>Random numbers of the running game (seeded with --seed so runs can be repeated).</summary>
 public static class GameRandom

@@ -1,10 +1,13 @@
-namespace ZT.Platform.Services;
+using ZT.Platform.Diagnostics;
+
+namespace ZT.Platform.Threading;
 
 /// <summary>Runs callbacks one after another on pool threads, never on the caller's: an SDK's own thread.</summary>
 /// <remarks>
 /// Order is kept: callbacks posted earlier finish before later ones start, as a single SDK thread would.
 /// With a <see cref="WorkerClock"/> what is posted waits for the clock to settle, which runs it (still on the
-/// pool) while the frame thread waits, and delays count the clock's time.
+/// pool) while the frame thread waits, and delays count the clock's time. A callback runs in the execution context
+/// it was posted from, so it sees the poster's runtime and log (<see cref="Loop.GameRuntime.Current"/>).
 /// </remarks>
 public sealed class SerialWorker : IThreadPoolWorkItem
 {
@@ -14,8 +17,8 @@ public sealed class SerialWorker : IThreadPoolWorkItem
     private Task _tail = Task.CompletedTask;
 
     // with a clock: what was posted since the last round, and the round a pool thread is running
-    private List<Action> _held = new();
-    private List<Action> _round = new();
+    private List<Posted> _held = new();
+    private List<Posted> _round = new();
     private readonly ManualResetEventSlim _roundDone = new(true);
 
     public SerialWorker(string name, WorkerClock clock = null)
@@ -29,7 +32,7 @@ public sealed class SerialWorker : IThreadPoolWorkItem
     {
         lock (_gate)
         {
-            if (_clock != null) _held.Add(callback);
+            if (_clock != null) _held.Add(new Posted(callback, ExecutionContext.Capture()));
             else Chain(callback);
         }
     }
@@ -90,10 +93,24 @@ public sealed class SerialWorker : IThreadPoolWorkItem
 
     void IThreadPoolWorkItem.Execute()
     {
-        foreach (var callback in _round) Run(callback);
+        foreach (var posted in _round)
+        {
+            if (posted.Context == null) Run(posted.Callback);
+            else
+            {
+                _running = posted.Callback;
+                ExecutionContext.Run(posted.Context, RunRunning, this);
+            }
+        }
         _round.Clear();
         _roundDone.Set();
     }
+
+    private readonly record struct Posted(Action Callback, ExecutionContext Context);
+
+    // the work item is queued without a context of its own: each callback gets back the one it was posted from
+    private static readonly ContextCallback RunRunning = static worker => ((SerialWorker)worker).Run(((SerialWorker)worker)._running);
+    private Action _running; // only the round's pool thread
 
     private void Run(Action callback)
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace ZT.Platform.Services;
+namespace ZT.Platform.Diagnostics;
 
 /// <summary>
 /// A text the game did not write itself (a push sender, a configuration value, a file name, the OS user's name)

@@ -1,6 +1,6 @@
 using ZT.Platform.Loop;
 
-namespace ZT.Platform.Services;
+namespace ZT.Platform.Threading;
 
 /// <summary>
 /// Makes the SDKs' worker threads answer in a known frame: their delays count the host's time instead of the

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace ZT.Platform.Services;
+namespace ZT.Platform.Threading;
 
 /// <summary>Work posted from any thread and run on the frame thread when the owner drains it.</summary>
 public sealed class FrameQueue
