@@ -64,7 +64,7 @@ internal static class LeaderboardScreen
         if (view.Shared)
         {
             string rank = view.Rank.HasValue ? "Rank " + Format(view.Rank.Value) : "No verified run yet";
-            Label(card, "Rank", rank, 40, ui.Style.Text, TopLeft, new Vector2(1300, -256), new Vector2(300, 100), TextAnchor.MiddleRight, bold: true);
+            Label(card, "YourRank", rank, 40, ui.Style.Text, TopLeft, new Vector2(1300, -256), new Vector2(300, 100), TextAnchor.MiddleRight, bold: true);
         }
     }
 
