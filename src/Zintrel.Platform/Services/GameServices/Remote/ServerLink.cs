@@ -17,7 +17,7 @@ namespace ZT.Platform.Services.GameServices.Remote;
 public sealed class ServerLink : IFinishedRuns, IDisposable
 {
     public const string PendingFolder = "pending-runs";
-    // the server's limit is 1 MB; ten minutes of play is a tenth of that
+    // far above any real replay (ten minutes of play fit in 100 KB): only so a stray huge file is never read whole
     private const int MaxReplayBytes = 1024 * 1024;
     private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(2), LastRetry = TimeSpan.FromMinutes(2);
 
