@@ -175,6 +175,39 @@ public sealed class GameClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_server_in_the_setting_changes_nothing_a_headless_run_plays(bool serverUp)
+    {
+        ServerProcess server = serverUp ? Open(new ServerProcess(_pg.NewDatabase(), doubleLog: Log)) : null;
+        string url = server != null ? Url(server) : $"http://127.0.0.1:{ServerProcess.FreePort()}";
+        string with = Path.Combine(_dir, "with.json"), without = Path.Combine(Paths.Root, "src", "Zintrel.Desktop", "zintrel.json");
+        File.WriteAllText(with, GameClient.Config(url));
+        var (withTrace, withLog) = Play(with, "a");
+        var (withoutTrace, _) = Play(without, "b");
+        Assert.NotEmpty(withoutTrace);
+        Assert.Equal(withoutTrace, withTrace);
+        // the client did talk to it (or tried to)
+        Assert.Contains(serverUp ? "Server: signed in as player" : "Server: not answering", withLog);
+    }
+
+    /// <summary>One autoplay run of the real game, headless; its event trace and its log.</summary>
+    private (string[] trace, string log) Play(string config, string name)
+    {
+        Assert.True(File.Exists(Paths.GameDll), "the game is not built: " + Paths.GameDll);
+        string data = Path.Combine(_dir, name), trace = Path.Combine(_dir, name + ".trace");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { Paths.GameDll, "--headless", "--autoplay", "--seed", "5", "--seconds", "60", "--config", config, "--data-dir", data, "--trace", trace })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        game.StandardOutput.ReadToEnd();
+        string stderr = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(600_000));
+        Assert.Equal(0, game.ExitCode);
+        return (File.ReadAllLines(trace), stderr);
+    }
+
+    [Theory]
     [InlineData("ftp://scores.example.com", "not an http(s) link")]
     [InlineData("127.0.0.1:5080", "not an http(s) link")]
     [InlineData("", "is empty")]

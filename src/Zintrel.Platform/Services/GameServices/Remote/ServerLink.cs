@@ -217,7 +217,8 @@ public sealed class ServerLink : IFinishedRuns, IDisposable
 
     private void Offline(string why)
     {
-        if (!_toldOffline) Log.Runtime("Server: not answering ({0}); {1} runs wait to be sent", OutsideText.Clip(why), Pending().Length);
+        if (!_toldOffline)
+            Log.Runtime("Server: not answering ({0}); {1}{2} runs wait to be sent", OutsideText.Clip(why), _identity == null ? "the sign-in and " : "", Pending().Length);
         _toldOffline = true;
         ArmRetry();
     }
