@@ -17,9 +17,10 @@ public sealed class ServerProcess : IDisposable
     public int Port { get; }
 
     /// <summary>Starts a server; settings are Zintrel:Key=value pairs; a null connection means the server's own cluster in dataDir.</summary>
-    public ServerProcess(string connection, string dataDir = null, IDictionary<string, string> settings = null, string doubleLog = null)
+    /// <param name="port">A loopback port chosen beforehand (a client told of it before the server is up), or a free one.</param>
+    public ServerProcess(string connection, string dataDir = null, IDictionary<string, string> settings = null, string doubleLog = null, int? port = null)
     {
-        Port = FreePort();
+        Port = port ?? FreePort();
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Paths.ServerDll);
         psi.ArgumentList.Add("--urls=http://127.0.0.1:" + Port);
@@ -121,7 +122,7 @@ public sealed class ServerProcess : IDisposable
     public static string[] Verifications(string logDir) =>
         Directory.GetFiles(logDir).Select(f => Path.GetFileName(f).Split('.')[0]).Order().ToArray();
 
-    private static int FreePort()
+    public static int FreePort()
     {
         using var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();

@@ -4,6 +4,7 @@ using ZT.Platform.Services;
 using ZT.Platform.Services.Ads;
 using ZT.Platform.Services.Analytics;
 using ZT.Platform.Services.GameServices;
+using ZT.Platform.Services.GameServices.Remote;
 using ZT.Platform.Services.Push;
 using ZT.Platform.Services.Review;
 using ZT.Platform.Storage;
@@ -19,6 +20,7 @@ public sealed class GameHost : IDisposable
     private readonly ServicesStore _servicesStore;
     private readonly LocalGameServices _gameServices;
     private readonly LocalReviewService _review;
+    private readonly ServerLink _server;
     private int _toldAboutStorage;
 
     public GameHost(IGame game, HostOptions options)
@@ -78,6 +80,13 @@ public sealed class GameHost : IDisposable
         _servicesStore = ServicesStore.Open(Runtime, Path.Combine(DataDir, ServicesDatabase.FileName), storageThreads, Options.StorageFaults, TellAboutStorage);
         Runtime.Services.Set<IGameServices>(_gameServices = new LocalGameServices(Runtime, _servicesStore));
         Runtime.Services.Set<IReviewService>(_review = new LocalReviewService(Runtime, _servicesStore));
+        // opt-in: with a leaderboard server named, sign-in, finished runs and the board go to it as well
+        if (Runtime.Services.Get<DeploymentConfig>().Server is { } server)
+        {
+            _server = new ServerLink(Runtime, server, DataDir, WorkerClock);
+            _gameServices.UseServer(_server);
+            Runtime.Services.Set<IFinishedRuns>(_server);
+        }
 
         if (Options.TraceFile != null)
         {
@@ -127,6 +136,7 @@ public sealed class GameHost : IDisposable
         Runtime.MakeCurrent();
         _push.Dispose();
         _gameServices.Dispose();
+        _server?.Dispose();
         _review.Dispose();
         // what is queued for the disk is written (or counted in the log) before the game goes
         _servicesStore.Dispose();

@@ -21,6 +21,8 @@ public sealed partial class DeploymentConfig
     public string SurvivorIntermediateAchievementId { get; private init; }
     public string SurvivorNinjaAchievementId { get; private init; }
     public string ShareLink { get; private init; }
+    /// <summary>The leaderboard server's base URL, or null: without one the game keeps to its local services.</summary>
+    public string Server { get; private init; }
 
     /// <summary>Where the file is looked for when --config is not given: next to the executable.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -92,6 +94,7 @@ public sealed partial class DeploymentConfig
                 SurvivorIntermediateAchievementId = reader.Id(SurvivorIntermediate),
                 SurvivorNinjaAchievementId = reader.Id(SurvivorNinja),
                 ShareLink = reader.Link("shareLink"),
+                Server = reader.Has("server") ? reader.Link("server") : null,
             };
             // the three units are one app's, issued to one publisher account, one unit per kind of ad
             reader.SamePublisher(Banner, config.BannerAdUnitId, Interstitial, config.InterstitialAdUnitId);
@@ -168,6 +171,8 @@ public sealed partial class DeploymentConfig
                     if (ids[i].value == ids[j].value)
                         throw Fail(ids[i].path, $"is \"{Clip(ids[i].value)}\", the same id as \"{string.Join('.', ids[j].path)}\"");
         }
+
+        public bool Has(string key) => _root.TryGetProperty(key, out _);
 
         public string Link(params string[] path)
         {

@@ -95,13 +95,18 @@ public static partial class DataFile
     /// Puts <paramref name="bytes"/> at <paramref name="path"/> by a fresh file renamed over it, so a link or pipe
     /// there is replaced, never written through, and a crash leaves the old file or the new one.
     /// </summary>
-    public static void WriteReplacing(string path, byte[] bytes)
+    public static void WriteReplacing(string path, byte[] bytes) => WriteReplacing(path, bytes, null);
+
+    /// <summary>As <see cref="WriteReplacing(string, byte[])"/>, the new file made with <paramref name="mode"/> on Unix (a secret is never readable by others, not even for a moment).</summary>
+    public static void WriteReplacing(string path, byte[] bytes, UnixFileMode? mode)
     {
         // a name nobody uses, made with "create new", which never follows a link planted in its place
         string fresh = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
-            using (var stream = new FileStream(fresh, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var how = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (mode.HasValue && !OperatingSystem.IsWindows()) how.UnixCreateMode = mode.Value;
+            using (var stream = new FileStream(fresh, how))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

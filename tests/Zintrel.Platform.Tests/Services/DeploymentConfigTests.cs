@@ -37,6 +37,16 @@ public class DeploymentConfigTests
                     c.SurvivorBeginnerAchievementId, c.SurvivorIntermediateAchievementId, c.SurvivorNinjaAchievementId, c.ShareLink });
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080")]
+    [InlineData("https://scores.example.com/zintrel/", "https://scores.example.com/zintrel/")]
+    public void The_server_is_optional_and_an_http_url_when_named(string given, string expected)
+    {
+        string json = given == null ? Good : Good.Replace("\"shareLink\"", $"\"server\": \"{given}\", \"shareLink\"");
+        Assert.Equal(expected, DeploymentConfig.Parse(json, "zintrel.json").Server);
+    }
+
     [Fact]
     public void The_file_shipped_with_the_game_is_valid() => CheckShippedFile();
 
@@ -85,6 +95,11 @@ public class DeploymentConfigTests
           "\"gameServices.achievements.survivor.intermediate\" is \"CgkITestFood000001\", the same id as \"gameServices.achievements.food.first\"" },
         { Good.Replace("CgkITestFood000003", "CgkILeaderboard001"),
           "\"gameServices.achievements.food.third\" is \"CgkILeaderboard001\", the same id as \"gameServices.leaderboard\"" },
+        // the leaderboard server is optional, but when named it is an http(s) URL
+        { Good.Replace("\"shareLink\"", "\"server\": \"ftp://scores.example.com\", \"shareLink\""), "\"server\" is \"ftp://scores.example.com\", not an http(s) link" },
+        { Good.Replace("\"shareLink\"", "\"server\": 8080, \"shareLink\""), "\"server\" must be a text, not a number" },
+        { Good.Replace("\"shareLink\"", "\"server\": \"\", \"shareLink\""), "\"server\" is empty" },
+        { Good.Replace("\"shareLink\"", "\"server\": \"localhost:8080\", \"shareLink\""), "\"server\" is \"localhost:8080\", not an http(s) link" },
     };
 
     [Theory, MemberData(nameof(Broken))]

@@ -14,6 +14,7 @@ internal static class LeaderboardScreen
     public const string ScreenName = "LeaderboardScreen";
     public const int TopCount = 10;
     public const int RecentCount = 20;
+    public const int VerifyingCount = 7;
 
     private const float ChartWidth = 700f;
     private const float ChartHeight = 360f;
@@ -22,12 +23,13 @@ internal static class LeaderboardScreen
     {
         var ui = UIKit.Of(screen.Runtime);
         var card = Sheet(ui, screen, Center, Vector2.Zero, new Vector2(1640, 1000));
-        Label(card, "Title", "Leaderboard", ui.Style.HeadingSize, ui.Style.Text, TopLeft, new Vector2(70, -40), new Vector2(900, 90), TextAnchor.MiddleLeft, bold: true);
+        Label(card, "Title", view.Shared ? "Leaderboard: everyone" : "Leaderboard", ui.Style.HeadingSize, ui.Style.Text, TopLeft, new Vector2(70, -40), new Vector2(900, 90), TextAnchor.MiddleLeft, bold: true);
         Label(card, "Player", "Signed in as " + OutsideText.Clip(view.PlayerName, NameLength), 34, ui.Style.TextDim, TopLeft, new Vector2(72, -130), new Vector2(900, 50), TextAnchor.MiddleLeft).Markup = false;
 
         BuildTop(ui, card, view);
         BuildBest(ui, card, view);
-        BuildChart(ui, card, view.Recent);
+        if (view.Shared) BuildVerifying(ui, card, view);
+        else BuildChart(ui, card, view.Recent);
         CloseButton(ui, card, close);
     }
 
@@ -49,7 +51,8 @@ internal static class LeaderboardScreen
             var name = Label(row, "Name", OutsideText.Clip(e.PlayerName, NameLength), 32, ui.Style.Text, BottomLeft, new Vector2(80, 0), new Vector2(330, 50), TextAnchor.MiddleLeft);
             name.Wrap = false;
             name.Markup = false;
-            Label(row, "Date", e.PostedUtc.ToLocalTime().ToString("d MMM", CultureInfo.InvariantCulture), 28, ui.Style.TextDim, BottomLeft, new Vector2(420, 0), new Vector2(130, 50), TextAnchor.MiddleLeft);
+            // the shared board's rows carry no date
+            if (e.PostedUtc != default) Label(row, "Date", e.PostedUtc.ToLocalTime().ToString("d MMM", CultureInfo.InvariantCulture), 28, ui.Style.TextDim, BottomLeft, new Vector2(420, 0), new Vector2(130, 50), TextAnchor.MiddleLeft);
             Label(row, "Score", Format(e.Score), 32, ui.Style.Text, BottomRight, new Vector2(-16, 0), new Vector2(170, 50), TextAnchor.MiddleRight, bold: true);
         }
     }
@@ -59,6 +62,32 @@ internal static class LeaderboardScreen
         Label(card, "BestHeading", "Your best", 40, ui.Style.Accent, TopLeft, new Vector2(870, -200), new Vector2(700, 56), TextAnchor.MiddleLeft, bold: true);
         string best = view.Best.HasValue ? Format(view.Best.Value) : "-";
         Label(card, "Best", best, 84, ui.Style.Text, TopLeft, new Vector2(870, -256), new Vector2(700, 100), TextAnchor.MiddleLeft, bold: true);
+        if (view.Shared)
+        {
+            string rank = view.Rank.HasValue ? "Rank " + Format(view.Rank.Value) : "No verified run yet";
+            Label(card, "YourRank", rank, 40, ui.Style.Text, TopLeft, new Vector2(1300, -256), new Vector2(300, 100), TextAnchor.MiddleRight, bold: true);
+        }
+    }
+
+    /// <summary>The player's runs the server has not verified yet, as played; they reach the board once verified.</summary>
+    private static void BuildVerifying(UIKit ui, SceneObject card, LeaderboardView view)
+    {
+        var runs = view.Verifying ?? Array.Empty<long>();
+        Label(card, "VerifyingHeading", "Being verified", 34, ui.Style.TextDim, TopLeft, new Vector2(870, -370), new Vector2(700, 50), TextAnchor.MiddleLeft);
+        if (runs.Count == 0)
+        {
+            Label(card, "NoneVerifying", "None waiting", 32, ui.Style.TextDim, TopLeft, new Vector2(870, -430), new Vector2(700, 50), TextAnchor.MiddleLeft);
+            return;
+        }
+        int shown = Math.Min(runs.Count, VerifyingCount);
+        for (int i = 0; i < shown; i++)
+        {
+            var row = Box(card, "Verifying" + (i + 1), TopLeft, new Vector2(870, -426 - i * 52), new Vector2(ChartWidth, 48), TopLeft);
+            if (i % 2 == 0) Paint(row, ui.Style.Track, 12);
+            Label(row, "Score", Format(runs[i]), 30, ui.Style.Text, BottomRight, new Vector2(-16, 0), new Vector2(300, 48), TextAnchor.MiddleRight);
+        }
+        if (runs.Count > shown)
+            Label(card, "MoreVerifying", $"and {runs.Count - shown} more", 28, ui.Style.TextDim, TopLeft, new Vector2(870, -426 - shown * 52), new Vector2(700, 44), TextAnchor.MiddleLeft);
     }
 
     /// <summary>One bar per run, scaled to the highest of them; the best run wears the accent.</summary>

@@ -1,5 +1,6 @@
 using ZT.Platform.Diagnostics;
 using ZT.Platform.Loop;
+using ZT.Platform.Services.GameServices.Remote;
 using ZT.Platform.Threading;
 
 namespace ZT.Platform.Services.GameServices;
@@ -30,6 +31,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     private ServiceOverlay _screenOverlay;
     private bool _signedIn;
     private Action<SignInStatus> _pendingSignIn;
+    private ServerLink _server;
 
     /// <summary>Services over their own database file in <paramref name="dataDir"/> (tools and tests; the host shares one file).</summary>
     public static LocalGameServices Open(GameRuntime runtime, string dataDir, string userName = null) =>
@@ -71,6 +73,13 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     public void Initialize(GameServicesClientConfig config) => IsInitialized = true;
 
+    /// <summary>Signs in on the leaderboard server as well and shows its shared board (the host's, when zintrel.json names a server).</summary>
+    internal void UseServer(ServerLink server)
+    {
+        _server = server;
+        if (_signedIn) server?.SignIn(UserName);
+    }
+
     public void Activate() => IsActive = true;
 
     public bool IsSignedIn => _signedIn;
@@ -110,6 +119,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         {
             // a player who signed in once is signed in silently at every start, as a console does
             _signedIn = true;
+            _server?.SignIn(UserName);
             Answer(onResult, SignInStatus.Success);
             return;
         }
@@ -156,6 +166,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         _signedIn = accepted;
         _player = _player.Value with { SignedIn = accepted, DeclinedPrompt = !accepted };
         _store.Write(new SignInWrite(UserName, signedIn: accepted, declined: !accepted), null);
+        if (accepted) _server?.SignIn(UserName);
         Trace(accepted ? "signed in as {0}" : "{0} declined to sign in", UserName);
         Answer(onResult, accepted ? SignInStatus.Success : SignInStatus.Canceled);
     }
@@ -192,6 +203,21 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     public void ShowLeaderboardUI()
     {
         if (!_signedIn || !IsAvailable) return;
+        if (_server == null) { ShowLocalLeaderboard(); return; }
+        _server.FetchBoard(LeaderboardScreen.TopCount, shared =>
+        {
+            if (!_signedIn) return;
+            // offline or unanswered: the local board, as without a server
+            if (shared == null) { ShowLocalLeaderboard(); return; }
+            var view = new LeaderboardView(UserName, shared.Top.Select(r => new LeaderboardEntry(r.Name, r.Score, default)).ToList(),
+                shared.Me?.Score, Array.Empty<long>(), Shared: true, Rank: shared.Me?.Rank, Verifying: shared.Verifying);
+            ScreenOverlay.Show(LeaderboardScreen.ScreenName, modal: true,
+                screen => LeaderboardScreen.Build(screen, view, () => _screenOverlay.Close()));
+        });
+    }
+
+    private void ShowLocalLeaderboard()
+    {
         string board = Config.LeaderboardId ?? "";
         string name = UserName;
         _store.Read((db, waiting) => Leaderboard(db, waiting, name, board), view =>
