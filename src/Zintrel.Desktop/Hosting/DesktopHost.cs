@@ -108,6 +108,8 @@ public sealed class DesktopHost : IDisposable
         PlugInput();
         _host.Runtime.Services.Set<IClipboard>(new RaylibClipboard());
         if ((_audio = prepared.Audio) != null) _host.Runtime.Services.Set<IAudioDevice>(_audio);
+        // a scene change frees a whole scene's native memory at once: give its pages back
+        _host.Runtime.Scenes.SceneLoaded += static (_, _) => MallocArenas.TrimSoon();
     }
 
     private static void OpenWindow(HostOptions options)
