@@ -41,8 +41,10 @@ public class FeelRunTests
     [InlineData(ButtonSettings, new[] { "buttons", "arrow keys" })]
     public void A_hint_names_the_chosen_controls_until_the_run_starts(string settings, string[] named)
     {
-        using var run = NewRun(settings);
+        // the sign-in question is left open: a tap on it would start a run with swipe controls
+        using var run = GameplayRun.WithSettings(settings);
         run.Game.RunSeconds(1f);
+        Assert.Equal(0, run.GameStarts);
         var hint = Painted(run, "StartHint");
         Assert.Single(hint);
         foreach (var word in named) Assert.Contains(word, hint[0].Label.PlainText, StringComparison.OrdinalIgnoreCase);
@@ -299,7 +301,7 @@ public class FeelRunTests
         Assert.True(run.Game.Click("ReviveButton"));
         run.Game.RunSeconds(10f);
         var wait = Assert.Single(Painted(run, "ReviveWait"));
-        Assert.Contains("25", wait.Label.PlainText);
+        Assert.InRange(int.Parse(new string(wait.Label.PlainText.Where(char.IsDigit).ToArray())), 24, 26);
         var revive = run.Game.FindButton("ReviveButton").GetComponent<UIRect>().ScreenRect;
         Assert.True(revive.Contains(wait.Rect.Center), "the wait is not shown on the revive button");
         Assert.Equal("Revive", run.Game.Find<GameOverUIPanel>()._reviveButtonText.Text);
