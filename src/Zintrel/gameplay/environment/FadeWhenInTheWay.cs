@@ -1,5 +1,4 @@
 using System.Numerics;
-using ZT.Common;
 using ZT.Gameplay.Player;
 using ZT.Platform.Objects;
 using ZT.Platform.Rendering;
@@ -32,7 +31,8 @@ public sealed class FadeWhenInTheWay : Component
 
     protected override void OnFirstFrame()
     {
-        _head = ManagerFactory.Get<PlayerController>()?.Pose;
+        // a search of its own scene, never a cache that may still hold an ended run's head
+        _head = Runtime.FindFirst<PlayerController>()?.Pose;
         _camera = Runtime.FindFirst<Camera>()?.Pose;
     }
 
