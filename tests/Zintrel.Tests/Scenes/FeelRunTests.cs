@@ -37,12 +37,13 @@ public class FeelRunTests
     }
 
     [Theory]
-    [InlineData(SwipeSettings, new[] { "Swipe", "arrow keys", "WASD" })]
-    [InlineData(ButtonSettings, new[] { "buttons", "arrow keys" })]
-    public void A_hint_names_the_chosen_controls_until_the_run_starts(string settings, string[] named)
+    [InlineData(SwipeSettings, new[] { "Swipe", "arrow keys", "WASD" }, "1280x720")]
+    [InlineData(ButtonSettings, new[] { "buttons", "arrow keys" }, "1280x720")]
+    [InlineData(ButtonSettings, new[] { "buttons", "arrow keys" }, "640x480")]
+    public void A_hint_names_the_chosen_controls_until_the_run_starts(string settings, string[] named, string window)
     {
         // the sign-in question is left open: a tap on it would start a run with swipe controls
-        using var run = GameplayRun.WithSettings(settings);
+        using var run = GameplayRun.WithSettings(settings, "--window", window);
         run.Game.RunSeconds(1f);
         Assert.Equal(0, run.GameStarts);
         var hint = Painted(run, "StartHint");

@@ -32,7 +32,9 @@ internal sealed class GameplayDisplayLayout
             Paint(Box(pause.Object, "PauseBar", Center, new Vector2(x, 0), new Vector2(18, 54)), Palette.Text, radius: 5);
 
         // until the run starts: how to start it with the controls chosen in the settings
-        var hint = Label(root, "StartHint", "", Palette.BodySize, Palette.Text, Top, new Vector2(0, -190), new Vector2(1500, 70), bold: true);
+        // two lines at most, so it fits a 4:3 window too
+        var hint = Label(root, "StartHint", "", Palette.BodySize, Palette.Text, Top, new Vector2(0, -180), new Vector2(1100, 120), bold: true);
+        hint.Wrap = true;
         hint.Object.AddComponent<StartHint>();
 
         // the points of a meal or a rock, rising into the score pill
