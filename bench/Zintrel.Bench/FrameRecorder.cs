@@ -30,21 +30,21 @@ internal sealed class FrameRecorder
         foreach (var r in RenderRegistry.Of(runtime).Renderers)
         {
             var material = r.SharedMaterial;
-            if (material == null || r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            if (material == null || r.Mesh == null || !r.IsActiveAndEnabled || r.Fade <= 0.01f) continue;
             var gpu = _meshes.Get(r.Mesh);
             if (gpu == null) continue;
-            var world = r.Pose.LocalToWorld;
+            var world = r.DrawMatrix;
             var center = Vector3.Transform(gpu.Center, world);
             if (!camera.CanSee(center, gpu.Radius * MaxScale(world), aspect)) continue;
             var drawn = new DrawnMesh
             {
                 Mesh = gpu,
                 World = GlSpace.ToRaylib(world),
-                Color = RenderColor.ToRaylib(material.Color),
+                Color = RenderColor.ToRaylib(material.Color.WithAlpha(material.Color.A * Math.Min(r.Fade, 1f))),
                 Mirrored = world.GetDeterminant() < 0f,
                 Depth = Vector3.Dot(center - pose.Position, pose.Forward),
             };
-            (material.Translucent ? _translucent : _opaque).Add(drawn);
+            (material.Translucent || r.Fade < 1f ? _translucent : _opaque).Add(drawn);
         }
         _translucent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
         var widgets = _widgets.Record(runtime, width, height);

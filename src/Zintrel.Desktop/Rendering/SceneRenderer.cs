@@ -89,10 +89,12 @@ public sealed class SceneRenderer
             if (material == null || mesh == null || !r.IsActiveAndEnabled) continue;
             var gpu = _meshes.Get(mesh);
             if (gpu == null) continue;
-            var world = r.Pose.LocalToWorld;
+            if (r.Fade <= 0.01f) continue;
+            var world = r.DrawMatrix;
             var center = Vector3.Transform(gpu.Center, world);
             if (!camera.CanSee(center, gpu.Radius * MaxScale(world), aspect)) continue;
-            if (material.Translucent) Queue(gpu, world, material.Color, Vector3.Dot(center - eye, forward));
+            if (material.Translucent || r.Fade < 1f)
+                Queue(gpu, world, material.Color.WithAlpha(material.Color.A * Math.Min(r.Fade, 1f)), Vector3.Dot(center - eye, forward));
             else DrawMesh(gpu, world, material.Color);
         }
 

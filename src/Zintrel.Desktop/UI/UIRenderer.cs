@@ -97,6 +97,11 @@ public sealed class UIRenderer
         float radius = MathF.Min(item.CornerRadius, MathF.Min(rect.Width, rect.Height) * 0.5f);
         if (item.Shadow) DrawShadow(rect, radius, item.Alpha * item.Color.A);
 
+        if (item.Shape != ImageShape.Rect)
+        {
+            DrawTriangle(rect, item.Shape, ToRaylib(item.Color));
+            return;
+        }
         if (item.Source != null && _textures.TryGetValue(item.Source.Key, out var texture))
         {
             DrawTexture(texture, rect, item);
@@ -204,6 +209,22 @@ public sealed class UIRenderer
         }
         float roundness = Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
         Raylib.DrawRectangleRoundedLinesEx(rect, roundness, Segments(radius), item.LineWidth, color);
+    }
+
+    /// <summary>A triangle filling the rectangle, its tip at the middle of one side; raylib wants the corners counter-clockwise on screen.</summary>
+    private static void DrawTriangle(Rectangle r, ImageShape shape, RColor color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || color.A == 0) return;
+        float left = r.X, right = r.X + r.Width, top = r.Y, bottom = r.Y + r.Height;
+        float midX = r.X + r.Width * 0.5f, midY = r.Y + r.Height * 0.5f;
+        var (a, b, c) = shape switch
+        {
+            ImageShape.TriangleUp => (new Vector2(midX, top), new Vector2(left, bottom), new Vector2(right, bottom)),
+            ImageShape.TriangleDown => (new Vector2(midX, bottom), new Vector2(right, top), new Vector2(left, top)),
+            ImageShape.TriangleLeft => (new Vector2(left, midY), new Vector2(right, bottom), new Vector2(right, top)),
+            _ => (new Vector2(right, midY), new Vector2(left, top), new Vector2(left, bottom)),
+        };
+        Raylib.DrawTriangle(a, b, c, color);
     }
 
     private static void RoundedRect(Rectangle rect, float radius, RColor color)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using ZT.Platform.Objects;
 
 namespace ZT.Platform.Rendering;
@@ -9,6 +10,17 @@ public sealed class MeshRenderer : Component
     private MeshFilter _filter;
 
     public Material SharedMaterial;
+
+    /// <summary>A turn of the drawn mesh on top of its object's pose: a look the physics and the game's maths never see.</summary>
+    public Quaternion DrawRotation = Quaternion.Identity;
+
+    /// <summary>How much of the material's opacity is drawn (1 all of it); below 1 it is drawn with the see-through things.</summary>
+    public float Fade = 1f;
+
+    /// <summary>The matrix the mesh is drawn with: <see cref="DrawRotation"/> first, then the object's pose.</summary>
+    public Matrix4x4 DrawMatrix => DrawRotation.IsIdentity
+        ? Object.Pose.LocalToWorld
+        : Matrix4x4.CreateFromQuaternion(DrawRotation) * Object.Pose.LocalToWorld;
 
     /// <summary>The mesh it draws: the one on the object's mesh filter, if any.</summary>
     public Mesh Mesh

@@ -21,6 +21,9 @@ public sealed class Image : Component
 
     public FillMethod FillMethod { get; set; } = FillMethod.None;
 
+    /// <summary>A triangle draws a glyph (an arrow) in code instead of a letter standing in for it.</summary>
+    public ImageShape Shape { get; set; } = ImageShape.Rect;
+
     /// <summary>Radial fills sweep clockwise from the top; off sweeps the other way.</summary>
     public bool FillClockwise { get; set; } = true;
 

@@ -21,6 +21,7 @@ public struct UIDrawItem
 
     public float CornerRadius;
     public FillMethod FillMethod;
+    public ImageShape Shape;
     public float FillAmount;
     public bool FillClockwise;
     public bool Shadow;

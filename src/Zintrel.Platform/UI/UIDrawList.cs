@@ -114,6 +114,7 @@ public sealed class UIDrawList
             Clipped = clipped,
             CornerRadius = image.CornerRadius * _scale,
             FillMethod = image.FillMethod,
+            Shape = image.Shape,
             FillAmount = image.FillAmount,
             FillClockwise = image.FillClockwise,
             Shadow = image.Shadow,

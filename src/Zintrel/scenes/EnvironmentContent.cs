@@ -92,6 +92,7 @@ internal static class EnvironmentContent
             MathF.Cos(elevation * r) * MathF.Sin(azimuth * r));
         StandOn(o, direction, distance, heading: azimuth);
         o.Pose.LocalScale = new Vector3(scale);
+        o.AddComponent<FadeWhenInTheWay>();
         o.AddComponent<RotateSceneObject>()._angle = degreesPerSecond;
     }
 }

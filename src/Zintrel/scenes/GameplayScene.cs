@@ -118,6 +118,7 @@ internal static class GameplayScene
         var player = head.AddComponent<PlayerController>();
         player._defaultMaterial = looks.Snake;
         player._invisibleMaterial = looks.SnakeInvisible;
+        head.AddComponent<HeadFacing>();
 
         var snake = new SceneObject("SnakeBody");
         var controller = snake.AddComponent<SnakeBodyController>();
@@ -149,8 +150,12 @@ internal static class GameplayScene
             food.Layer = GameLayers.Food;
             food.AddComponent<SphereCollider>().Radius = 0.4f;
             var burst = food.AddComponent<ParticleBurst>();
-            burst.Count = 18;
+            // thrown wide and fast along the ground, so it reads from the camera's height within the item's half second
+            burst.Count = 28;
             burst.Colors = new[] { Color.Hex("#FF6B35"), Color.Hex("#FFB703"), Color.Hex("#6BBF59") };
+            burst.Speed = 11f;
+            burst.Spread = 80f;
+            burst.Size = 0.32f;
             burst.Lifetime = 0.5f;
             burst.MainDuration = 0.5f;
             food.AddComponent<Food>()._foodCollectParticles = burst;
@@ -199,10 +204,20 @@ internal static class GameplayScene
     {
         var pad = Box(canvas, "OnScreenControls", BottomRight, new Vector2(-60, 60), new Vector2(420, 420), pivot: BottomRight);
         var controls = pad.AddComponent<OnScreenControls>();
-        steering._upButton = Palette.Kit.Button(pad, "UpButton", "^", Top, Vector2.Zero, new Vector2(140, 140), controls.OnClickUp);
-        steering._downButton = Palette.Kit.Button(pad, "DownButton", "v", Bottom, Vector2.Zero, new Vector2(140, 140), controls.OnClickDown);
-        steering._leftButton = Palette.Kit.Button(pad, "LeftButton", "<", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(140, 140), controls.OnClickLeft);
-        steering._rightButton = Palette.Kit.Button(pad, "RightButton", ">", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(140, 140), controls.OnClickRight);
+        steering._upButton = PadButton(pad, "UpButton", Top, ImageShape.TriangleUp, controls.OnClickUp);
+        steering._downButton = PadButton(pad, "DownButton", Bottom, ImageShape.TriangleDown, controls.OnClickDown);
+        steering._leftButton = PadButton(pad, "LeftButton", new Vector2(0, 0.5f), ImageShape.TriangleLeft, controls.OnClickLeft);
+        steering._rightButton = PadButton(pad, "RightButton", new Vector2(1, 0.5f), ImageShape.TriangleRight, controls.OnClickRight);
+    }
+
+    /// <summary>A round pad button with its arrow drawn as a triangle.</summary>
+    private static Button PadButton(SceneObject pad, string name, Vector2 anchor, ImageShape arrow, Action onClick)
+    {
+        var button = Palette.Kit.Button(pad, name, "", anchor, Vector2.Zero, new Vector2(140, 140), onClick);
+        bool upright = arrow is ImageShape.TriangleUp or ImageShape.TriangleDown;
+        var size = upright ? new Vector2(64, 52) : new Vector2(52, 64);
+        Paint(Box(button.Object, "Arrow", Center, Vector2.Zero, size), Palette.Text).Shape = arrow;
+        return button;
     }
 
     private static Vector3 RandomDirection(Random rng)

@@ -76,12 +76,13 @@ internal static class HazardTemplates
     private static ParticleBurst Burst(SceneObject on, Color[] colors, float lifetime, float mainDuration, float gravity)
     {
         var burst = on.AddComponent<ParticleBurst>();
-        burst.Count = 16;
+        // fast and large enough to read from the camera's height as a hit
+        burst.Count = 24;
         burst.Colors = colors;
         burst.Lifetime = lifetime;
         burst.MainDuration = mainDuration;
-        burst.Speed = 3.5f;
-        burst.Size = 0.16f;
+        burst.Speed = 9f;
+        burst.Size = 0.3f;
         // the item's forward is not the planet's normal, so throw the pieces every way
         burst.Spread = 180f;
         burst.Gravity = gravity;

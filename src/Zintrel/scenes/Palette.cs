@@ -16,6 +16,11 @@ internal static class Palette
     public static readonly Color TextDim = Color.Hex("#B8BED6");
     public static readonly Color Track = Color.Hex("#2A2F48");
     public static readonly Color Bar = Color.Hex("#8ECAE6");
+    /// <summary>A second chance, set apart from the amber of starting again.</summary>
+    public static readonly Color Revive = Color.Hex("#2EC4B6");
+    /// <summary>Points gained and lost, rising from the score.</summary>
+    public static readonly Color Gain = Color.Hex("#9EF01A");
+    public static readonly Color Loss = Color.Hex("#FF5A5F");
 
     public const float CardRadius = 36f;
     public const float TitleSize = 120f;

@@ -4,6 +4,7 @@ using ZT.Analytics;
 using ZT.Common;
 using ZT.Common.Ads;
 using ZT.Gameplay;
+using ZT.Platform.Objects;
 using ZT.Platform.Services;
 using ZT.Platform.UI;
 using ZT.UI.Common;
@@ -14,6 +15,7 @@ namespace ZT.UI;
 public sealed class GameOverUIPanel : AnimatedPanelBase
 {
     private const string SCORE_FORMAT = "Score: {0}";
+    private const string BEST_FORMAT = "Best: {0}";
     private const string REVIVE_TEXT = "Revive";
     private const string FAILED_TEXT = "Failed to load ad";
     private const string SHARE_TITLE = "Download Zintrel game";
@@ -24,6 +26,10 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
     internal Button _reviveButton;
     internal TextLabel _reviveButtonText;
     internal Button _shareButton;
+    internal TextLabel _bestText;
+    internal SceneObject _newBestBadge;
+    internal TextLabel _reviveWaitText;
+    internal ReviveLook _reviveLook;
 
     /// <summary>Deployment configuration: a short link to the game's store page.</summary>
     internal string _shareLink = "https://zintrel.page.link/store";
@@ -34,8 +40,17 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
     private volatile bool _adClosed;
     private int _timeoutTweenId;
     private byte _adWatchCount;
+    private double? _bestBeforeRun;
+    private double _waitStartedAt = -1;
 
     protected override float OpenFadeTime => OPEN_FADE_TIME;
+
+    // a new best beats the best this run started from, so a revived run that goes higher is marked again
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        _bestBeforeRun = Runtime.Services.Get<BestScore>()?.Best;
+    }
 
     protected override void OnActivated()
     {
@@ -66,6 +81,8 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
         _reviveButton.Interactable = true;
         _reviveButtonText.Text = REVIVE_TEXT;
         if (_adWatchCount >= GlobalConstants.MaxRewardAdWatchCount) _reviveButton.Interactable = false;
+        ShowBest(score);
+        ShowWait(false);
         PostScoreToLeaderboard(score);
         base.OnPanelOpened();
         LogAnalytics(score);
@@ -102,6 +119,7 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
         _adWatchComplete = false;
         _adWatchCount++;
         _timeoutTweenId = Tweens.DelayedCall(GlobalConstants.RewardAdTimeout, () => _timeout = true).Id;
+        _waitStartedAt = Runtime.Clock.Time;
         StartRoutine(WaitForAdComplete());
     }
 
@@ -126,14 +144,17 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
             // one read of each flag per frame: the ad SDK may set them at any moment
             bool watched = _adWatchComplete;
             bool closed = _adClosed;
+            ShowWait(true);
             if (_timeout && !watched)
             {
+                ShowWait(false);
                 OnFailedToLoadRewardAd();
                 Tweens.Cancel(_timeoutTweenId);
                 yield break;
             }
             if (watched && closed)
             {
+                ShowWait(false);
                 EventManager.GetInstance().OnRevive();
                 PanelStacker.RemovePanel(this);
                 Tweens.Cancel(_timeoutTweenId);
@@ -141,6 +162,28 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
             }
             yield return null;
         }
+    }
+
+    private void ShowBest(double score)
+    {
+        var store = Runtime.Services.Get<BestScore>();
+        if (_bestText == null) return;
+        _bestText.Object.SetActive(store != null);
+        _newBestBadge?.SetActive(false);
+        if (store == null) return;
+        store.Offer(score);
+        _bestText.Text = string.Format(BEST_FORMAT, ScoreText(store.Best ?? 0));
+        _newBestBadge?.SetActive(score > 0 && score > (_bestBeforeRun ?? 0));
+    }
+
+    /// <summary>The seconds left of the revive wait, on the button beside its caption; the wait may outlast them (a watched ad still open).</summary>
+    private void ShowWait(bool waiting)
+    {
+        if (_reviveWaitText == null) return;
+        _reviveWaitText.Object.SetActive(waiting);
+        if (!waiting) return;
+        double left = GlobalConstants.RewardAdTimeout - (Runtime.Clock.Time - _waitStartedAt);
+        _reviveWaitText.Text = left > 0 ? ((int)Math.Ceiling(left - 1e-6)).ToString(CultureInfo.CurrentCulture) + " s" : "…";
     }
 
     private void OnRewardAdWatched() => _adWatchComplete = true;

@@ -16,18 +16,22 @@ public sealed class GameplayRun : IDisposable
 
     public readonly string DataDir;
 
-    public GameplayRun(params string[] args) : this(null, args) { }
+    public GameplayRun(params string[] args) : this(null, null, args) { }
 
     /// <summary>The same run for a player whose stored settings record reads <paramref name="settingsRecord"/>.</summary>
-    public static GameplayRun WithSettings(string settingsRecord, params string[] args) => new(settingsRecord, args);
+    public static GameplayRun WithSettings(string settingsRecord, params string[] args) => new(settingsRecord, null, args);
 
-    private GameplayRun(string settingsRecord, string[] args)
+    /// <summary>The same, with <paramref name="prepare"/> putting files into the data folder before the game starts.</summary>
+    public static GameplayRun WithFiles(string settingsRecord, Action<string> prepare, params string[] args) => new(settingsRecord, prepare, args);
+
+    private GameplayRun(string settingsRecord, Action<string> prepare, string[] args)
     {
         string dir = DataDir = _dir.Path;
         // a returning player: the tutorials were shown at the first start
         var prefs = new Dictionary<string, object> { ["TutorialFinished"] = 1 };
         if (settingsRecord != null) prefs["Settings"] = settingsRecord;
         File.WriteAllText(Path.Combine(dir, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(prefs));
+        prepare?.Invoke(dir);
         // a fixed seed: the same planet, the same items, the same run every time
         Game = GameRun.Start(dir, 1f / 60f, args.Contains("--seed") ? args : args.Concat(new[] { "--seed", "5" }).ToArray());
         Assert.True(Game.RunUntil(() => Game.ActiveScene == "MainMenu", 3f));

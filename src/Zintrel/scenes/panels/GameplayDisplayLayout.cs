@@ -25,8 +25,25 @@ internal sealed class GameplayDisplayLayout
         Paint(scoreCard, Palette.Card, radius: 55, shadow: true);
         var score = Label(scoreCard, "ScoreText", "0", Palette.HeadingSize, Palette.Text, bold: true);
 
-        var pause = Palette.Kit.Button(root, "PauseButton", "II", TopRight, new Vector2(-40, -30), new Vector2(110, 110), panel.OnClickPause, fontSize: Palette.BodySize);
+        var pause = Palette.Kit.Button(root, "PauseButton", "", TopRight, new Vector2(-40, -30), new Vector2(110, 110), panel.OnClickPause, fontSize: Palette.BodySize);
         pause.IsBackAction = true;
+        // the pause sign drawn as two bars, not letters standing in for it
+        foreach (float x in new[] { -15f, 15f })
+            Paint(Box(pause.Object, "PauseBar", Center, new Vector2(x, 0), new Vector2(18, 54)), Palette.Text, radius: 5);
+
+        // until the run starts: how to start it with the controls chosen in the settings
+        // two lines at most, so it fits a 4:3 window too
+        var hint = Label(root, "StartHint", "", Palette.BodySize, Palette.Text, Top, new Vector2(0, -180), new Vector2(1100, 120), bold: true);
+        hint.Wrap = true;
+        hint.Object.AddComponent<StartHint>();
+
+        // the points of a meal or a rock, rising into the score pill
+        var cueLabel = Label(root, "ScoreCue", "", Palette.HeadingSize * 1.25f, Palette.Gain, Top, new Vector2(0, -160), new Vector2(360, 110), bold: true);
+        var cue = root.AddComponent<ScoreCue>();
+        cue._label = cueLabel;
+        cue._pill = scoreCard.GetComponent<UIRect>();
+        cue._gain = Palette.Gain;
+        cue._loss = Palette.Loss;
 
         panel._scoreText = score;
         PanelWiring.Still(panel, root, stackable: true);
