@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json;
 using ZT.Platform.Services;
 using ZT.Platform.Storage;
+using ZT.Platform.Threading;
+using ZT.Platform.Diagnostics;
 
 namespace ZT.Common;
 
