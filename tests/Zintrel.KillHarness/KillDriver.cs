@@ -26,6 +26,8 @@ internal sealed partial class KillDriver
     private readonly HashSet<string> _storedUnlocks = new();
     private Dictionary<string, (long Steps, bool Unlocked)> _achievements = new();
     private int _committedCount;
+    // the note the last check accepted: a writer killed before its first save leaves it as it was
+    private string _acceptedNote;
     private int _rowsSeen;
 
     public KillDriver(string gameDll, string workDir, int rounds, int seed)
@@ -195,8 +197,10 @@ internal sealed partial class KillDriver
         // the pass cut short by the kill may have landed any prefix of its three saves
         if (p.Count < last || p.Count > last + 1) _failures.Add($"round {round}: the counter is {p.Count}, the last finished pass was {last}");
         else _committedCount = p.Count;
-        bool noteOk = p.Count == 0 ? p.Note == null : p.Note == PrefsHammer.Note(p.Count) || (p.Count - 1 >= last && p.Note == PrefsHammer.Note(p.Count - 1));
+        bool noteOk = p.Count == 0 ? p.Note == null : p.Note == PrefsHammer.Note(p.Count) || (p.Count - 1 >= last && p.Note == PrefsHammer.Note(p.Count - 1))
+                      || (p.Count == last && p.Note == _acceptedNote);
         if (!noteOk) _failures.Add($"round {round}: the note is not the one of pass {p.Count}: {Clip(p.Note)}");
+        else _acceptedNote = p.Note;
         if (p.Count > 0)
         {
             int pass = p.SettingsPass(p.Count);
