@@ -188,7 +188,7 @@ public sealed class DesktopHost : IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Draw3D(width, height);
         _ui.Draw(_host.Runtime, width, height);
-        ToastPill.Draw(_toasts, Raylib.GetTime(), width, height);
+        ToastPill.Draw(_toasts, _host.Runtime, Raylib.GetTime(), width, height);
         _debugLine.Draw(_host.Runtime);
     }
 
