@@ -39,7 +39,7 @@ public static class ToastLayout
     {
         float px = FontPixels(screen);
         var pad = new Vector2(px * 1.1f, px * 0.55f);
-        float maxText = MathF.Max(px * 4f, MathF.Min(screen.X * 0.9f, px * 36f) - pad.X * 2f);
+        float maxText = MathF.Max(px * 4f, MathF.Min(screen.X * 0.9f, px * 28f) - pad.X * 2f);
         var runs = new[] { new TextRun(text ?? "") };
         var measured = TextLayout.Layout(runs, false, px, new Vector2(maxText, 0), TextAnchor.UpperLeft, true, measurer);
         float width = 0;
@@ -52,25 +52,26 @@ public static class ToastLayout
         var textSize = new Vector2(MathF.Ceiling(width), lines * measurer.LineHeight(px));
         var pieces = TextLayout.Layout(runs, false, px, textSize, TextAnchor.MiddleCenter, true, measurer);
         var size = textSize + pad * 2f;
-        float x = (screen.X - size.X) * 0.5f;
         float margin = MathF.Max(8f, px * 0.5f);
         float preferred = screen.Y * PreferredBottom;
         float lowest = margin, highest = screen.Y - size.Y - margin;
-        float best = preferred;
-        if (Covers(new Rect(x, preferred, size.X, size.Y), avoid))
+        // the centre first, then either side, at the nearest free height above or below the usual spot
+        Span<float> xs = stackalloc float[] { (screen.X - size.X) * 0.5f, margin, screen.X - size.X - margin };
+        for (float d = 0f; d <= screen.Y; d += 4f)
         {
-            // the nearest free height, above or below
-            best = float.NaN;
-            for (float d = 4f; d <= screen.Y; d += 4f)
+            float up = preferred + d, down = preferred - d;
+            if (up > highest && down < lowest) break;
+            foreach (float y in d == 0f ? stackalloc float[] { up } : stackalloc float[] { up, down })
             {
-                float up = preferred + d, down = preferred - d;
-                if (up <= highest && !Covers(new Rect(x, up, size.X, size.Y), avoid)) { best = up; break; }
-                if (down >= lowest && !Covers(new Rect(x, down, size.X, size.Y), avoid)) { best = down; break; }
-                if (up > highest && down < lowest) break;
+                if (y > highest || y < lowest) continue;
+                foreach (float x in xs)
+                {
+                    var box = new Rect(x, y, size.X, size.Y);
+                    if (!Covers(box, avoid)) return new Placement(box, px, pad, pieces);
+                }
             }
-            if (float.IsNaN(best)) best = preferred;
         }
-        return new Placement(new Rect(x, best, size.X, size.Y), px, pad, pieces);
+        return new Placement(new Rect(xs[0], preferred, size.X, size.Y), px, pad, pieces);
     }
 
     private static bool Covers(Rect box, IReadOnlyList<Rect> avoid)

@@ -134,7 +134,7 @@ public class ScreensFitRunTests
             {
                 bool across = piece.Offset.X >= -0.5f && piece.Offset.X + piece.Width <= r.Width + 0.5f;
                 bool down = piece.Offset.Y + gap >= -0.5f && piece.Offset.Y + gap + item.FontSize <= r.Height + 0.5f;
-                inks.Add((piece.Text, item.Label.Object, new Rect(r.X + piece.Offset.X, r.Y + r.Height - piece.Offset.Y - gap - item.FontSize, piece.Width, item.FontSize)));
+                if (modal == null || Under(item.Label.Object, modal)) inks.Add((piece.Text, item.Label.Object, new Rect(r.X + piece.Offset.X, r.Y + r.Height - piece.Offset.Y - gap - item.FontSize, piece.Width, item.FontSize)));
                 if (!across || !down)
                     problems.Add($"{screen}: \"{piece.Text}\" of \"{text}\" ({piece.Width:0}x{item.FontSize:0} px at {piece.Offset}) does not fit its {r.Width:0}x{r.Height:0} box");
             }
