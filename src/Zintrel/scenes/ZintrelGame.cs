@@ -15,12 +15,14 @@ public sealed class ZintrelGame : IGame
         // a fresh start of the application: application-wide objects begin empty
         EventManager.ResetForNewGame();
         Settings.ResetForNewGame();
+        DesktopSettings.ResetForNewGame();
         AndroidToast.ResetForNewGame();
         PanelStacker.ResetForNewGame();
         UIFactory.Clear();
         ManagerFactory.Clear();
         // the runtime's own screens (sign-in, leaderboard, dialogs, ads) wear the game's look
         runtime.Services.Set(Palette.Style);
+        DesktopSettings.Load(runtime, options);
 
         // the music takes a moment to render: start it on a worker before the start-up scene asks for it
         Content.Music.Preload();

@@ -19,6 +19,8 @@ public sealed class SettingsUIPanel : AnimatedPanelBase
     internal Toggle _touchToggle;
     internal Toggle _onScreenToggle;
     internal Toggle _vibrationToggle;
+    internal Toggle _fullscreenToggle;
+    internal Toggle _shakeToggle;
     internal TextLabel _playGamesButtonText;
     private SettingsData _settingsData;
 
