@@ -45,6 +45,15 @@ public class ScreensFitRunTests
         Press(game, "SettingsButton");
         Settle(game, "BackButton");
         Check(game, "settings", problems);
+        Press(game, "KeysButton");
+        Settle(game, "ResetKeysButton");
+        Check(game, "keys", problems);
+        Press(game, "UpKey");
+        Check(game, "keys waiting for a key", problems);
+        game.PressKey(ZT.Platform.Input.Key.Escape);
+        game.Step(3);
+        Press(game, "BackButton");
+        Settle(game, "KeysButton");
         Press(game, "BackButton");
 
         // a run started with the sign-in card still waiting, then paused
