@@ -51,7 +51,15 @@ public sealed class DesktopSettings
     /// <summary>Reads the file in the data folder, puts the window in the stored mode unless the command line asked for fullscreen, and follows F11 from then on.</summary>
     public static DesktopSettings Load(GameRuntime runtime, HostOptions options)
     {
-        string folder = options != null ? DataFolder.Resolve(options.DataDir) : null;
+        string folder = null;
+        try
+        {
+            folder = options != null ? DataFolder.Resolve(options.DataDir) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Runtime("no data folder for {0} ({1}); the desktop settings are kept until the game closes", FileName, e.GetType().Name);
+        }
         var settings = new DesktopSettings(folder != null ? Path.Combine(folder, FileName) : null);
         settings.Read();
         _current = settings;
