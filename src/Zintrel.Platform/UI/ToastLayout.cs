@@ -61,8 +61,9 @@ public static class ToastLayout
         {
             float up = preferred + d, down = preferred - d;
             if (up > highest && down < lowest) break;
-            foreach (float y in d == 0f ? stackalloc float[] { up } : stackalloc float[] { up, down })
+            for (int side = 0; side < (d == 0f ? 1 : 2); side++)
             {
+                float y = side == 0 ? up : down;
                 if (y > highest || y < lowest) continue;
                 foreach (float x in xs)
                 {
