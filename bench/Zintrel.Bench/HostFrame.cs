@@ -42,7 +42,7 @@ internal sealed class HostFrame
         Raylib.ClearBackground(Background);
         _scene.Draw(runtime, Width, Height);
         _ui.Draw(runtime, Width, Height);
-        ToastPill.Draw(_toasts, Raylib.GetTime(), Width, Height);
+        ToastPill.Draw(_toasts, runtime, Raylib.GetTime(), Width, Height);
         if (ShotPath != null) { ScreenShot.Save(ShotPath); ShotPath = null; }
         Raylib.EndDrawing();
         DrawStats.EndFrame();

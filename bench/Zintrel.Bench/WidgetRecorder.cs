@@ -33,7 +33,7 @@ internal sealed class WidgetRecorder
         Batches = 0;
         _list.Collect(runtime, new Vector2(width, height));
         _screenHeight = height;
-        _scale = height / Canvas.ReferenceHeight;
+        _scale = Canvas.ScaleFor(new Vector2(width, height));
         var screen = new Rect(0, 0, width, height);
         int lastBatch = -1;
         foreach (var item in _list.Items)

@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private RaylibAudioDevice _audio;
     private readonly DebugLine _debugLine = new();
     private readonly FullscreenSwitch _fullscreen;
+    private bool _appliedFullscreen;
     private readonly ScreenshotRequest _screenshot;
     private ToastQueue _toasts;
     private readonly RaylibInput _devices = new();
@@ -150,7 +151,6 @@ public sealed class DesktopHost : IDisposable
 
     private int Loop()
     {
-        if (_host.Options.Fullscreen) _fullscreen.Toggle();
         var runtime = _host.Runtime;
         while (true)
         {
@@ -159,6 +159,7 @@ public sealed class DesktopHost : IDisposable
             _host.Frame(Raylib.GetFrameTime());
             _audio?.Update();
             HandleWindowKeys(runtime.Input);
+            ApplyWindowMode();
             bool lastFrame = _host.ShouldQuit || Raylib.WindowShouldClose();
 
             Raylib.BeginDrawing();
@@ -184,8 +185,17 @@ public sealed class DesktopHost : IDisposable
     private void HandleWindowKeys(InputState input)
     {
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) _fullscreen.Toggle();
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) _host.Runtime.Services.Get<WindowMode>()?.Toggle();
         if (input.GetKeyDown(Key.F3)) _debugLine.Toggle();
+    }
+
+    // only a changed wish moves the window: a window manager that took fullscreen away is not fought every frame
+    private void ApplyWindowMode()
+    {
+        var mode = _host.Runtime.Services.Get<WindowMode>();
+        if (mode == null || mode.Fullscreen == _appliedFullscreen) return;
+        _appliedFullscreen = mode.Fullscreen;
+        if (Raylib.IsWindowFullscreen() != mode.Fullscreen) _fullscreen.Toggle();
     }
 
     private void DrawFrame()
@@ -193,7 +203,7 @@ public sealed class DesktopHost : IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Draw3D(width, height);
         _ui.Draw(_host.Runtime, width, height);
-        ToastPill.Draw(_toasts, Raylib.GetTime(), width, height);
+        ToastPill.Draw(_toasts, _host.Runtime, Raylib.GetTime(), width, height);
         _debugLine.Draw(_host.Runtime);
     }
 

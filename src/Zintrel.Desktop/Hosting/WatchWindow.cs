@@ -99,7 +99,7 @@ public sealed class WatchWindow : IFrameWatcher
         Raylib.ClearBackground(Background);
         _scene.Draw(host.Runtime, width, height);
         _ui.Draw(host.Runtime, width, height);
-        ToastPill.Draw(host.Host.Toasts, host.Time, width, height);
+        ToastPill.Draw(host.Host.Toasts, host.Runtime, host.Time, width, height);
         Raylib.EndDrawing();
         // real time (or the asked speed): the frame is shown until the game time it stands for has passed
         double wait = due - _clock.Elapsed.TotalSeconds;

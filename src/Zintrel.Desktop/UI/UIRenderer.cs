@@ -49,7 +49,7 @@ public sealed class UIRenderer
         if (runtime == null || screenWidth <= 0 || screenHeight <= 0) return;
         _list.Collect(runtime, new Vector2(screenWidth, screenHeight));
         _screenHeight = screenHeight;
-        _scale = screenHeight / Canvas.ReferenceHeight;
+        _scale = Canvas.ScaleFor(new Vector2(screenWidth, screenHeight));
         var screen = new Rect(0, 0, screenWidth, screenHeight);
         var items = _list.Items;
         // raylib batches 2D shapes until the texture (shapes vs a font atlas) or the scissor changes:

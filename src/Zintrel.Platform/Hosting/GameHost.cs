@@ -57,6 +57,7 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set(Vibrations);
         Runtime.Services.Set(Os);
         Runtime.Services.Set(Options);
+        Runtime.Services.Set(new WindowMode(Options.Fullscreen));
         if (!NativeFiles.CanWriteIn(DataDir))
         {
             Log.Runtime("{0} is read-only: settings and scores are kept in memory only, until the game closes", DataDir);

@@ -3,7 +3,8 @@ using ZT.Platform.Objects;
 
 namespace ZT.Platform.UI;
 
-/// <summary>The root of a widget tree: covers the window at a reference height of 1080 units; higher sort orders draw on top.</summary>
+/// <summary>The root of a widget tree: covers the window, at least 1920x1080 units of it; higher sort orders draw on top.</summary>
+/// <remarks>The window is fitted by its height, or by its width where it is narrower than 16:9, so a layout made for 1920x1080 fits any window.</remarks>
 public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1920f;
@@ -22,11 +23,20 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Screen pixels per canvas unit: the window is fitted by its height.</summary>
-    public static float ScaleFor(Vector2 screenSize) => screenSize.Y > 0 ? screenSize.Y / ReferenceHeight : 1f;
+    /// <summary>Screen pixels per canvas unit: 1080 units to the window's height, or 1920 to its width where that is smaller.</summary>
+    public static float ScaleFor(Vector2 screenSize)
+    {
+        if (screenSize.Y <= 0) return 1f;
+        float byHeight = screenSize.Y / ReferenceHeight;
+        return screenSize.X > 0 ? MathF.Min(byHeight, screenSize.X / ReferenceWidth) : byHeight;
+    }
 
-    /// <summary>The canvas in its own units: 1080 high, as wide as the window's aspect allows.</summary>
-    public static Vector2 SizeFor(Vector2 screenSize) => new(screenSize.X / ScaleFor(screenSize), ReferenceHeight);
+    /// <summary>The canvas in its own units: at least 1920x1080, longer one way as the window's aspect asks.</summary>
+    public static Vector2 SizeFor(Vector2 screenSize)
+    {
+        float scale = ScaleFor(screenSize);
+        return new Vector2(screenSize.X / scale, screenSize.Y > 0 ? screenSize.Y / scale : ReferenceHeight);
+    }
 
     /// <summary>Canvas size for the runtime's current window.</summary>
     public Vector2 Size => SizeFor(Runtime.Input.ScreenSize);

@@ -95,10 +95,14 @@ public sealed class CameraController : Component
     private void OnGameOver()
     {
         _isPlaying = false;
-        StartRoutine(StartShake(SHAKE_SECONDS));
+        ShakeCamera();
     }
 
-    private void ShakeCamera() => StartRoutine(StartShake(SHAKE_SECONDS));
+    // a player who asked for less motion gets a steady camera
+    private void ShakeCamera()
+    {
+        if (DesktopSettings.Current.CameraShake) StartRoutine(StartShake(SHAKE_SECONDS));
+    }
 
     // each trigger runs its own shake; overlapping shakes add their offsets
     private IEnumerator StartShake(float seconds)

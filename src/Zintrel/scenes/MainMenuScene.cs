@@ -28,6 +28,7 @@ internal static class MainMenuScene
         // later is on top: the tutorials open over the settings
         MainMenuPanelLayout.Build(canvas);
         SettingsPanelLayout.Build(canvas);
+        KeysPanelLayout.Build(canvas);
         TutorialsPanelLayout.Build(canvas);
     }
 

@@ -16,6 +16,7 @@ public sealed class ZintrelGame : IGame
         runtime.Services.Set(Palette.Style);
         // the best score lives as long as the application, so a new run knows it even while the last write is on its way
         runtime.Services.Set(new BestScore(Platform.Storage.DataFolder.Resolve(options.DataDir), background: !options.Headless));
+        DesktopSettings.Load(runtime, options);
 
         // the music takes a moment to render: start it on a worker before the start-up scene asks for it
         Content.Music.Preload();

@@ -44,7 +44,7 @@ public sealed class PauseShortcuts : Component
     {
         var input = GameInput.State;
         // Esc itself is read by the widget system; these go through the same back action so all three agree
-        if (input.GetKeyDown(Key.P) || input.GetButtonDown(PadButton.Start)) Runtime.UI.PressBack();
+        if (DesktopSettings.Current.Pressed(input, DesktopSettings.Action.Pause) || input.GetButtonDown(PadButton.Start)) Runtime.UI.PressBack();
         // a player who looks away comes back to a paused run, not a lost one; before the first move there is nothing to lose
         if (input.FocusLost && _running && !_paused) _pauseOwed = true;
         if (!_pauseOwed) return;

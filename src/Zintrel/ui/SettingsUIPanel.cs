@@ -1,6 +1,7 @@
 using ZT.Analytics;
 using ZT.Audio;
 using ZT.Common;
+using ZT.Platform.Hosting;
 using ZT.Platform.Objects;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.UI;
@@ -19,6 +20,8 @@ public sealed class SettingsUIPanel : AnimatedPanelBase
     internal Toggle _touchToggle;
     internal Toggle _onScreenToggle;
     internal Toggle _vibrationToggle;
+    internal Toggle _fullscreenToggle;
+    internal Toggle _shakeToggle;
     internal TextLabel _playGamesButtonText;
     private SettingsData _settingsData;
 
@@ -26,9 +29,18 @@ public sealed class SettingsUIPanel : AnimatedPanelBase
     internal SceneObject _controlsRoot;
     internal SceneObject _vibrationRoot;
 
-    protected override void OnActivated() => EventManager.GetInstance().onGooglePlayGamesStateChanged += OnGooglePlayStateChanged;
+    protected override void OnActivated()
+    {
+        EventManager.GetInstance().onGooglePlayGamesStateChanged += OnGooglePlayStateChanged;
+        // F11 changes the window too: the switch shows what the window does
+        if (Runtime.Services.Get<WindowMode>() is { } window) window.Changed += OnWindowModeChanged;
+    }
 
-    protected override void OnDeactivated() => EventManager.GetInstance().onGooglePlayGamesStateChanged -= OnGooglePlayStateChanged;
+    protected override void OnDeactivated()
+    {
+        EventManager.GetInstance().onGooglePlayGamesStateChanged -= OnGooglePlayStateChanged;
+        if (Runtime.Services.Get<WindowMode>() is { } window) window.Changed -= OnWindowModeChanged;
+    }
 
     public override void OnPanelOpened()
     {
@@ -88,6 +100,25 @@ public sealed class SettingsUIPanel : AnimatedPanelBase
         Settings.GetInstance().SaveSettings(Record);
     }
 
+    public void OnToggleFullscreen(bool isOn)
+    {
+        PlayTouchSound();
+        DesktopSettings.Current.SetFullscreen(isOn);
+    }
+
+    public void OnToggleShake(bool isOn)
+    {
+        PlayTouchSound();
+        DesktopSettings.Current.SetCameraShake(isOn);
+    }
+
+    public void OnClickKeys()
+    {
+        PlayTouchSound();
+        var keys = UIFactory.Get<KeysUIPanel>();
+        if (keys != null) PanelStacker.AddPanel(keys);
+    }
+
     public void OnClickShowTutorial()
     {
         PlayTouchSound();
@@ -122,7 +153,11 @@ public sealed class SettingsUIPanel : AnimatedPanelBase
         _touchToggle.SetIsOnWithoutNotify(controls == GlobalConstants.ControlType.Touch);
         _onScreenToggle.SetIsOnWithoutNotify(controls == GlobalConstants.ControlType.OnScreen);
         _vibrationToggle.SetIsOnWithoutNotify(_settingsData.ShouldVibrate());
+        _fullscreenToggle?.SetIsOnWithoutNotify(DesktopSettings.Current.Fullscreen);
+        _shakeToggle?.SetIsOnWithoutNotify(DesktopSettings.Current.CameraShake);
     }
+
+    private void OnWindowModeChanged(bool fullscreen) => _fullscreenToggle?.SetIsOnWithoutNotify(fullscreen);
 
     private void UpdateVolumes() => ManagerFactory.Get<AudioManager>()?.UpdateVolumes();
 

@@ -49,6 +49,9 @@ public sealed class TutorialsUIPanel : AnimatedPanelBase
         AnimateScroll();
     }
 
+    /// <summary>A finger let go: the view glides back onto the page the buttons aim from, never resting between two.</summary>
+    public void OnDragEnded() => AnimateScroll();
+
     public void OnClickBack()
     {
         PlayBackSound();

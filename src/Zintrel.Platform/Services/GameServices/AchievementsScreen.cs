@@ -17,28 +17,28 @@ internal static class AchievementsScreen
     public static void Build(SceneObject screen, IReadOnlyList<AchievementRecord> records, Action close)
     {
         var ui = UIKit.Of(screen.Runtime);
-        var card = Sheet(ui, screen, Center, Vector2.Zero, new Vector2(1500, 1000));
+        var card = Sheet(ui, screen, Center, new Vector2(0, -BannerClearance * 0.5f), new Vector2(1500, SheetHeight));
         int unlocked = records.Count(r => r.Completed);
-        Label(card, "Title", "Achievements", ui.Style.HeadingSize, ui.Style.Text, TopLeft, new Vector2(70, -36), new Vector2(900, 90), TextAnchor.MiddleLeft, bold: true);
-        Label(card, "Summary", $"{unlocked} of {records.Count} unlocked", 34, ui.Style.TextDim, TopLeft, new Vector2(72, -124), new Vector2(900, 50), TextAnchor.MiddleLeft);
+        Label(card, "Title", "Achievements", ui.Style.HeadingSize, ui.Style.Text, TopLeft, new Vector2(70, -26), new Vector2(900, 90), TextAnchor.MiddleLeft, bold: true);
+        Label(card, "Summary", $"{unlocked} of {records.Count} unlocked", 34, ui.Style.TextDim, TopLeft, new Vector2(72, -104), new Vector2(900, 50), TextAnchor.MiddleLeft);
         for (int i = 0; i < records.Count; i++) BuildRow(ui, card, i, records[i]);
         CloseButton(ui, card, close);
     }
 
     private static void BuildRow(UIKit ui, SceneObject card, int index, AchievementRecord r)
     {
-        var row = Box(card, "Achievement" + (index + 1), Top, new Vector2(0, -170 - index * 112), new Vector2(1360, 100), Top);
+        var row = Box(card, "Achievement" + (index + 1), Top, new Vector2(0, -150 - index * 94), new Vector2(1360, 86), Top);
         Paint(row, ui.Style.Track, 20);
 
-        var badge = Box(row, "Badge", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(76, 76), new Vector2(0f, 0.5f));
-        Paint(badge, r.Completed ? ui.Style.Accent : ui.Style.Secondary, 38);
+        var badge = Box(row, "Badge", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(70, 70), new Vector2(0f, 0.5f));
+        Paint(badge, r.Completed ? ui.Style.Accent : ui.Style.Secondary, 35);
         string mark = r.Hidden ? "?" : r.Completed ? "✓" : (index + 1).ToString(CultureInfo.InvariantCulture);
-        Label(badge, "Mark", mark, 40, r.Completed ? ui.Style.AccentText : ui.Style.TextDim, Center, Vector2.Zero, new Vector2(76, 76), TextAnchor.MiddleCenter, bold: true);
+        Label(badge, "Mark", mark, 40, r.Completed ? ui.Style.AccentText : ui.Style.TextDim, Center, Vector2.Zero, new Vector2(70, 70), TextAnchor.MiddleCenter, bold: true);
 
         string name = r.Hidden ? HiddenName : r.Name;
         string description = r.Hidden ? HiddenDescription : r.Description;
-        Label(row, "Name", name, 36, r.Hidden ? ui.Style.TextDim : ui.Style.Text, TopLeft, new Vector2(120, -8), new Vector2(760, 48), TextAnchor.MiddleLeft, bold: true);
-        Label(row, "Description", description, 30, ui.Style.TextDim, TopLeft, new Vector2(120, -56), new Vector2(760, 42), TextAnchor.MiddleLeft);
+        Label(row, "Name", name, 36, r.Hidden ? ui.Style.TextDim : ui.Style.Text, TopLeft, new Vector2(120, -4), new Vector2(760, 44), TextAnchor.MiddleLeft, bold: true);
+        Label(row, "Description", description, 30, ui.Style.TextDim, TopLeft, new Vector2(120, -44), new Vector2(760, 38), TextAnchor.MiddleLeft);
 
         var right = new Vector2(1f, 0.5f);
         if (r.Completed)

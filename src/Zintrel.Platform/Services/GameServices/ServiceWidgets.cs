@@ -10,6 +10,12 @@ internal static class ServiceWidgets
     /// <summary>A player's name as the screens show it at most: as long as an OS account name may be.</summary>
     public const int NameLength = 32;
 
+    /// <summary>The strip at the top kept for the banner: 50 px, in canvas units at the smallest scale a window from 640x480 up gets (600 px wide).</summary>
+    public const float BannerClearance = 170f;
+
+    /// <summary>A sheet's height: the canvas's 1080 less the banner's strip and a margin.</summary>
+    public const float SheetHeight = 860f;
+
     // the style's card made nearly solid: a service screen is read, not glanced through
     private const float SheetAlpha = 250f / 255f;
 

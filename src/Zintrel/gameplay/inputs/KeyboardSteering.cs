@@ -8,7 +8,7 @@ using ZT.UI.Common;
 
 namespace ZT.Gameplay.Inputs;
 
-/// <summary>Arrow keys, WASD and the d-pad steer as a finger would: a swipe with touch controls, a button press with on-screen ones.</summary>
+/// <summary>Arrow keys, the player's steering keys (WASD unless rebound) and the d-pad steer as a finger would: a swipe with touch controls, a button press with on-screen ones.</summary>
 public sealed class KeyboardSteering : Component
 {
     private const float SWIPE_LENGTH = 200f;
@@ -24,10 +24,11 @@ public sealed class KeyboardSteering : Component
     /// <summary>The screen direction a steering key or d-pad press asks for this frame, or zero.</summary>
     public static Vector2 PressedDirection(InputState input)
     {
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetButtonDown(PadButton.DpadUp)) return new Vector2(0f, 1f);
-        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetButtonDown(PadButton.DpadDown)) return new Vector2(0f, -1f);
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetButtonDown(PadButton.DpadLeft)) return new Vector2(-1f, 0f);
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetButtonDown(PadButton.DpadRight)) return new Vector2(1f, 0f);
+        var keys = DesktopSettings.Current;
+        if (input.GetKeyDown(Key.Up) || keys.Pressed(input, DesktopSettings.Action.Up) || input.GetButtonDown(PadButton.DpadUp)) return new Vector2(0f, 1f);
+        if (input.GetKeyDown(Key.Down) || keys.Pressed(input, DesktopSettings.Action.Down) || input.GetButtonDown(PadButton.DpadDown)) return new Vector2(0f, -1f);
+        if (input.GetKeyDown(Key.Left) || keys.Pressed(input, DesktopSettings.Action.Left) || input.GetButtonDown(PadButton.DpadLeft)) return new Vector2(-1f, 0f);
+        if (input.GetKeyDown(Key.Right) || keys.Pressed(input, DesktopSettings.Action.Right) || input.GetButtonDown(PadButton.DpadRight)) return new Vector2(1f, 0f);
         return Vector2.Zero;
     }
 

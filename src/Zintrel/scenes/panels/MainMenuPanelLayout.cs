@@ -9,7 +9,8 @@ namespace ZT.Scenes.Panels;
 /// <summary>The main menu: the title at the top, Play and a row of smaller buttons on a card at the bottom.</summary>
 internal sealed class MainMenuPanelLayout
 {
-    private const float BannerClearance = 95f;
+    // the banner's 50 px at the smallest scale a window from 640x480 up gets
+    private const float BannerClearance = 170f;
 
     public MainMenuUIPanel Panel { get; private init; }
     public Button Play { get; private init; }

@@ -6,7 +6,7 @@ using static ZT.Platform.UI.UIKit;
 
 namespace ZT.Scenes.Panels;
 
-/// <summary>The settings: music and sound sliders, the control scheme, vibration, Play Games, the tutorials and Back.</summary>
+/// <summary>The settings: music and sound sliders, the control scheme, vibration, fullscreen and the camera's shake, Play Games, the tutorials, the keys and Back.</summary>
 internal sealed class SettingsPanelLayout
 {
     public SettingsUIPanel Panel { get; private init; }
@@ -17,6 +17,7 @@ internal sealed class SettingsPanelLayout
     public Toggle Vibration { get; private init; }
     public Button PlayGames { get; private init; }
     public Button Tutorials { get; private init; }
+    public Button Keys { get; private init; }
     public Button Back { get; private init; }
 
     public static SettingsPanelLayout Build(SceneObject canvas)
@@ -26,18 +27,18 @@ internal sealed class SettingsPanelLayout
         // the planet stays in view, a little dimmed, so the settings read clearly
         Paint(root, Palette.Backdrop.WithAlpha(0.35f));
 
-        var header = Box(root, "Header", Top, new Vector2(0, -PanelWiring.Edge), new Vector2(1040, 150), pivot: Top);
+        var header = Box(root, "Header", Top, new Vector2(0, -30), new Vector2(1040, 120), pivot: Top);
         Label(header, "Title", "Settings", Palette.HeadingSize * 1.35f, Palette.Text, bold: true);
 
-        var body = kit.Card(root, "Body", Bottom, new Vector2(0, PanelWiring.Edge), new Vector2(1040, 800));
+        var body = kit.Card(root, "Body", Bottom, new Vector2(0, 30), new Vector2(1040, 880));
         body.GetComponent<UIRect>().Pivot = Bottom;
 
-        RowLabel(body, "MusicLabel", "Music", -90);
-        panel._musicSlider = VolumeSlider(body, "MusicSlider", -90);
-        RowLabel(body, "SoundLabel", "Sound", -200);
-        panel._soundSlider = VolumeSlider(body, "SoundSlider", -200);
+        RowLabel(body, "MusicLabel", "Music", -80);
+        panel._musicSlider = VolumeSlider(body, "MusicSlider", -80);
+        RowLabel(body, "SoundLabel", "Sound", -185);
+        panel._soundSlider = VolumeSlider(body, "SoundSlider", -185);
 
-        var controls = Box(body, "Controls", TopLeft, new Vector2(0, -320), new Vector2(1040, 100), pivot: LeftMiddle);
+        var controls = Box(body, "Controls", TopLeft, new Vector2(0, -295), new Vector2(1040, 100), pivot: LeftMiddle);
         RowLabel(controls, "ControlsLabel", "Controls", 0, LeftMiddle);
         var scheme = controls.AddComponent<ToggleGroup>();
         panel._touchToggle = Choice(controls, "SwipeToggle", "Swipe", new Vector2(300, 0), new Vector2(320, 88), round: true);
@@ -49,17 +50,27 @@ internal sealed class SettingsPanelLayout
         panel._onScreenToggle.OnValueChanged += panel.OnToggleOnScreen;
         panel._controlsRoot = controls;
 
-        var vibration = Box(body, "Vibration", TopLeft, new Vector2(0, -440), new Vector2(1040, 100), pivot: LeftMiddle);
+        var vibration = Box(body, "Vibration", TopLeft, new Vector2(0, -405), new Vector2(1040, 100), pivot: LeftMiddle);
         RowLabel(vibration, "VibrationLabel", "Vibration", 0, LeftMiddle);
         panel._vibrationToggle = Choice(vibration, "VibrationToggle", "Buzz when the run ends", new Vector2(300, 0), new Vector2(680, 88), round: false);
         panel._vibrationToggle.OnValueChanged += panel.OnToggleVibration;
         panel._vibrationRoot = vibration;
 
-        var playGames = kit.Button(body, "PlayGamesButton", SettingsUIPanel.SignInCaption, TopLeft, new Vector2(60, -570), new Vector2(520, 96), panel.OnClickGooglePlayGames, fontSize: Palette.SmallSize);
+        // a desktop's own: the window and the camera's shake (kept apart from the settings record)
+        var display = Box(body, "Display", TopLeft, new Vector2(0, -515), new Vector2(1040, 100), pivot: LeftMiddle);
+        RowLabel(display, "DisplayLabel", "Screen", 0, LeftMiddle);
+        panel._fullscreenToggle = Choice(display, "FullscreenToggle", "Fullscreen", new Vector2(300, 0), new Vector2(320, 88), round: false);
+        panel._fullscreenToggle.OnValueChanged += panel.OnToggleFullscreen;
+        panel._shakeToggle = Choice(display, "ShakeToggle", "Camera shake", new Vector2(640, 0), new Vector2(340, 88), round: false);
+        panel._shakeToggle.OnValueChanged += panel.OnToggleShake;
+
+        var playGames = kit.Button(body, "PlayGamesButton", SettingsUIPanel.SignInCaption, TopLeft, new Vector2(60, -630), new Vector2(400, 96), panel.OnClickGooglePlayGames, fontSize: Palette.SmallSize);
         playGames.GetComponent<UIRect>().Pivot = LeftMiddle;
         panel._playGamesButtonText = playGames.Object.GetComponentInChildren<TextLabel>(includeInactive: true);
-        var tutorials = kit.Button(body, "ShowTutorialsButton", "How to play", TopLeft, new Vector2(600, -570), new Vector2(380, 96), panel.OnClickShowTutorial, fontSize: Palette.SmallSize);
+        var tutorials = kit.Button(body, "ShowTutorialsButton", "How to play", TopLeft, new Vector2(480, -630), new Vector2(250, 96), panel.OnClickShowTutorial, fontSize: Palette.SmallSize);
         tutorials.GetComponent<UIRect>().Pivot = LeftMiddle;
+        var keys = kit.Button(body, "KeysButton", "Keys", TopLeft, new Vector2(750, -630), new Vector2(230, 96), panel.OnClickKeys, fontSize: Palette.SmallSize);
+        keys.GetComponent<UIRect>().Pivot = LeftMiddle;
 
         var back = kit.Button(body, "BackButton", "Back", Bottom, new Vector2(0, 50), new Vector2(440, 108), panel.OnClickBack, primary: true);
         back.IsBackAction = true;
@@ -68,7 +79,7 @@ internal sealed class SettingsPanelLayout
         return new SettingsPanelLayout
         {
             Panel = panel, Music = panel._musicSlider, Sound = panel._soundSlider, Swipe = panel._touchToggle, OnScreen = panel._onScreenToggle,
-            Vibration = panel._vibrationToggle, PlayGames = playGames, Tutorials = tutorials, Back = back,
+            Vibration = panel._vibrationToggle, PlayGames = playGames, Tutorials = tutorials, Keys = keys, Back = back,
         };
     }
 
@@ -102,7 +113,7 @@ internal sealed class SettingsPanelLayout
         slider.Handle = knob.GetComponent<UIRect>();
         slider.Target = knobImage;
 
-        var percent = Label(body, name + "Value", "0%", Palette.SmallSize, Palette.TextDim, TopLeft, new Vector2(890, y), new Vector2(110, 64), TextAnchor.MiddleRight);
+        var percent = Label(body, name + "Value", "0%", Palette.SmallSize, Palette.TextDim, TopLeft, new Vector2(870, y), new Vector2(130, 64), TextAnchor.MiddleRight);
         percent.GetComponent<UIRect>().Pivot = LeftMiddle;
         slider.OnValueChanged += v => percent.Text = $"{v * 10f:0}%";
         return slider;

@@ -44,6 +44,7 @@ internal sealed class TutorialsPanelLayout
         var next = kit.Button(body, "NextButton", "Next", BottomRight, new Vector2(-60, 50), new Vector2(300, 100), panel.OnClickNext);
 
         panel._scrollRect = scroll;
+        scroll.OnDragEnded += panel.OnDragEnded;
         panel._previousButton = previous;
         panel._nextButton = next;
         PanelWiring.SlidingFromEdges(panel, root, group, header, body, hidesPrevious: true);
