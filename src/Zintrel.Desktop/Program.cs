@@ -25,7 +25,7 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.Out.WriteLine("zintrel " + BuildInfo.Version);
+            Console.Out.WriteLine("zintrel " + BuildInfo.BuildId);
             return 0;
         }
 
@@ -36,6 +36,16 @@ public static class Program
         {
             Console.Error.WriteLine($"zintrel: {e.Message}");
             return 2;
+        }
+
+        if (options.Verify)
+        {
+            if (!options.Headless || options.ReplayFile == null)
+            {
+                Console.Error.WriteLine("zintrel: --verify needs --headless and --replay FILE");
+                return 2;
+            }
+            return ZT.Replay.ReplayVerifier.Verify(options.ReplayFile, Console.Out, Console.Error);
         }
 
         if (!options.Headless && !DisplayCheck.HasDisplay())

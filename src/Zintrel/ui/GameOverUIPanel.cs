@@ -118,6 +118,13 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
             // one read of each flag per frame: the ad SDK may set them at any moment
             bool watched = _adWatchComplete;
             bool closed = _adClosed;
+            // the SDK's answers as the run read them: a replay reads them from its file
+            var answers = Runtime.Services.Get<ZT.Platform.Replay.OutsideAnswers>();
+            if (answers != null)
+            {
+                watched = answers.Read(ZT.Platform.Replay.OutsideAnswer.AdReward, watched);
+                closed = answers.Read(ZT.Platform.Replay.OutsideAnswer.AdClosed, closed);
+            }
             if (_timeout && !watched)
             {
                 OnFailedToLoadRewardAd();
