@@ -75,7 +75,6 @@ public sealed class RunTapes
         Runs++;
         Score = 0;
         Meals = 0;
-        Ended = null;
         if (Player != null)
         {
             // a replay holds one run; a scene after it (the restart it ended with) plays on its own seed
