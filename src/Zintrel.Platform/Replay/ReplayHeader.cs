@@ -73,6 +73,12 @@ public sealed class ReplayHeader
             why = "the header is not JSON (" + e.Message.Split('.')[0] + ")";
             return false;
         }
+        catch (InvalidOperationException)
+        {
+            // a string of bytes that are not UTF-8
+            why = "the header is not UTF-8 text";
+            return false;
+        }
     }
 
     private static bool Text(JsonElement root, string name, out string value)
