@@ -20,7 +20,9 @@ switch (name)
         return WindowMemoryBench.Run(args);
     case "storage":
         return StorageBench.Run();
+    case "replay":
+        return ReplayBench.Run(args);
     default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory|soak-window|storage|trace-audit FILE...");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory|soak-window|storage|replay|trace-audit FILE...");
         return 2;
 }

@@ -83,7 +83,8 @@ public sealed class RunTapes
         }
         else
         {
-            Seed = _seeds.Next();
+            // --seed N plays its first run on N itself and each later one on a seed of its own, as a menu-less replay needs
+            Seed = _options?.Seed is int first ? unchecked(first + (Runs - 1) * 1_000_003) : _seeds.Next();
             _recorder = RunRecorder.Begin(_runtime, Seed, _options?.Autoplay == true, Settings.GetInstance().GetSettings().ToJson());
         }
         _runtime.Random = new Random(Seed);
