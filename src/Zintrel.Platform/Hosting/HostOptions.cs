@@ -128,8 +128,8 @@ public sealed class HostOptions
         public readonly Option<string> Ads = Value("--ads", "MODE", "house ads: fill (default), nofill or slow (each load takes 40 s)");
         public readonly Option<bool> Autoplay = Flag("--autoplay", "let the game play itself (attract mode)");
         public readonly Option<string> Replay = Value("--replay", "FILE",
-            "play a replay in a window (Space pauses, . steps a frame, 1/2/4 set the speed, Esc leaves); with --headless and --verify, re-run it and print whether it matches");
-        public readonly Option<bool> Verify = Flag("--verify", "with --headless --replay: print one JSON line; exit 0 on a match, 3 on a mismatch, 2 on a bad file");
+            "play a replay in a window (Space pauses, . steps a frame, 1/2/4 set the speed, Esc leaves); add --headless and --verify to re-run it and print whether it matches");
+        public readonly Option<bool> Verify = Flag("--verify", "with --headless and --replay FILE print one JSON line and exit 0 on a match, 3 on a mismatch, 2 on a bad file");
         public readonly Option<bool> Debug = Flag("--debug", "show the debug overlay and keep the game's log on, device lines included");
         public readonly Option<bool> Help = Flag("--help", "print this help and quit", "-h");
         public readonly Option<bool> Version = Flag("--version", "print the version and quit");
