@@ -147,13 +147,23 @@ public sealed class DesktopHost : IDisposable
     {
         if (_host.Options.Fullscreen) _fullscreen.Toggle();
         var runtime = _host.Runtime;
+        var watching = _host.Options.ReplayPlayer != null ? new ReplayWatch(_host.Options.ReplayPlayer) : null;
         while (true)
         {
             ApplyFrameRate();
             runtime.MakeCurrent();
-            _host.Frame(Raylib.GetFrameTime());
+            // whole microseconds: the window's clock is no finer, and a replay keeps them in two bytes or so
+            float delta = (float)(Math.Round(Raylib.GetFrameTime() * 1e6) / 1e6);
+            if (watching != null && watching.Started)
+            {
+                if (watching.Play(runtime, delta)) break;
+            }
+            else
+            {
+                _host.Frame(delta);
+                HandleWindowKeys(runtime.Input);
+            }
             _audio?.Update();
-            HandleWindowKeys(runtime.Input);
             bool lastFrame = _host.ShouldQuit || Raylib.WindowShouldClose();
 
             Raylib.BeginDrawing();
