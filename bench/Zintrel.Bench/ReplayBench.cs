@@ -59,7 +59,7 @@ public static class ReplayBench
             var options = HostOptions.Parse(new[] { "--autoplay", "--seed", "1" }, out _);
             options.DataDir = dir;
             options.FixedStep = step;
-            using var game = HeadlessHost.Start(new ZintrelGame(), options);
+            var game = HeadlessHost.Start(new ZintrelGame(), options);
             game.Step();
             game.Find<AutoPilot>().Calm = true;
             var tapes = RunTapes.Of(game.Runtime);
@@ -71,6 +71,13 @@ public static class ReplayBench
                 last = tapes.LastSaved;
                 byte[] bytes = File.ReadAllBytes(last);
                 if (ReplayFile.TryRead(bytes, out var h, out var b, out _)) kept.Add((h, b, bytes));
+            }
+            // the run still on at the end is kept as the game closes
+            game.Dispose();
+            foreach (string path in Directory.GetFiles(Path.Combine(dir, ReplayKeeper.FolderName), "*" + ReplayFile.Extension))
+            {
+                byte[] bytes = File.ReadAllBytes(path);
+                if (ReplayFile.TryRead(bytes, out var h, out var b, out _) && !kept.Any(k => k.Item1.RunId == h.RunId)) kept.Add((h, b, bytes));
             }
         }
         finally { Directory.Delete(dir, recursive: true); }
