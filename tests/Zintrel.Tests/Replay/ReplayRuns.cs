@@ -20,7 +20,7 @@ internal static class ReplayRuns
     /// with the SDKs and the disk on their own threads as in a window; <paramref name="drive"/> adds input each frame
     /// (null: the autopilot plays). Returns every run that finished, as kept in replays/.
     /// </summary>
-    public static List<Recorded> Record(int seed, float seconds, Action<HeadlessHost, Random> drive = null, float minStep = 1f / 144f, float maxStep = 1f / 30f)
+    public static List<Recorded> Record(int seed, float seconds, Action<HeadlessHost, Random> drive = null, Func<Random, float> step = null)
     {
         using var dir = new OwnedDataDir();
         File.WriteAllText(dir.File("prefs.json"), "{\"TutorialFinished\":1}");
@@ -39,7 +39,7 @@ internal static class ReplayRuns
             while (runtime.Clock.Time < seconds)
             {
                 drive?.Invoke(host, clock);
-                float dt = minStep + (float)clock.NextDouble() * (maxStep - minStep);
+                float dt = step?.Invoke(clock) ?? 1f / 144f + (float)clock.NextDouble() * (1f / 30f - 1f / 144f);
                 runtime.MakeCurrent();
                 runtime.Frame(dt);
             }
