@@ -107,7 +107,21 @@ public sealed class DesktopHost : IDisposable
         _toasts = _host.Runtime.Services.Get<ToastQueue>();
         PlugInput();
         _host.Runtime.Services.Set<IClipboard>(new RaylibClipboard());
+        // "Watch" opens the replay in a window of its own, beside the game
+        var viewer = _host.Runtime.Services.Get<ZT.Platform.Replay.ReplayViewer>();
+        if (viewer != null) viewer.Open = OpenReplayWindow;
         if ((_audio = prepared.Audio) != null) _host.Runtime.Services.Set<IAudioDevice>(_audio);
+    }
+
+    private static void OpenReplayWindow(string path)
+    {
+        string exe = Environment.ProcessPath;
+        var start = new System.Diagnostics.ProcessStartInfo(exe) { UseShellExecute = false };
+        // run as `dotnet zintrel.dll`, the game names its own assembly first
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(DesktopHost).Assembly.Location);
+        start.ArgumentList.Add("--replay");
+        start.ArgumentList.Add(path);
+        System.Diagnostics.Process.Start(start)?.Dispose();
     }
 
     private static void OpenWindow(HostOptions options)

@@ -84,6 +84,7 @@ public sealed class GameHost : IDisposable
         Replays = new Replay.ReplayKeeper(DataDir, background: storageThreads);
         Runtime.Services.Set(Replays);
         Runtime.Services.Set(Replay.RunRecorder.AnswersOf(Runtime));
+        Runtime.Services.Set(new Replay.ReplayViewer());
 
         game.Configure(Runtime, Options);
         Runtime.Start(game.FirstScene);

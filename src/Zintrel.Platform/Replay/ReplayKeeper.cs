@@ -43,6 +43,16 @@ public sealed class ReplayKeeper : IDisposable
         return Path.Combine(Folder, name);
     }
 
+    /// <summary>Runs <paramref name="then"/> once the writes asked for so far are done (on the writer's thread in a window).</summary>
+    public void AfterWrites(Action then)
+    {
+        if (_worker != null) _worker.Post(then);
+        else then();
+    }
+
+    /// <summary>The best kept run's replay, or null.</summary>
+    public string BestPath() => List().OrderByDescending(k => k.Header.Score).Select(k => k.Path).FirstOrDefault();
+
     /// <summary>Waits for the writes asked for so far (tests, and the close).</summary>
     public bool Flush(TimeSpan timeout) => _worker?.Flush(timeout) ?? true;
 

@@ -69,6 +69,11 @@ public sealed class RunTapes
     /// <summary>The recorder of the run now on (tests read its frames).</summary>
     public RunRecorder Recorder => _recorder;
 
+    private bool _watchWhenKept;
+
+    /// <summary>The run now on opens for watching once it has left its scene and is kept.</summary>
+    public void WatchWhenKept() => _watchWhenKept = Player == null;
+
     private void BeginRun()
     {
         if (_inRun) EndRun();
@@ -111,6 +116,14 @@ public sealed class RunTapes
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             ZT.Platform.Services.Log.Runtime("Replays: the run could not be kept: {0}", e.Message);
+            return;
+        }
+        if (_watchWhenKept)
+        {
+            _watchWhenKept = false;
+            string path = LastSaved;
+            var viewer = _runtime.Services.Get<ReplayViewer>();
+            _keeper.AfterWrites(() => viewer?.Watch(path));
         }
     }
 

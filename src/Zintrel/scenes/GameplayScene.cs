@@ -258,6 +258,8 @@ internal static class GameplayScene
         Button(body, "RestartButton", "Restart", Top, new Vector2(0, -310), new Vector2(620, 104), panel.OnClickRestart, primary: true);
         panel._shareButton = Button(body, "ShareButton", "Share", Bottom, new Vector2(-160, 56), new Vector2(300, 96), panel.OnClickShare);
         Button(body, "MenuButton", "Menu", Bottom, new Vector2(160, 56), new Vector2(300, 96), panel.OnClickMenu);
+        // the run just played, as a replay in a window of its own
+        Button(body, "WatchButton", "Watch", TopRight, new Vector2(-16, -16), new Vector2(170, 64), panel.OnClickWatch, fontSize: Palette.BodySize * 0.8f);
 
         var config = canvas.Runtime.Services.Get<DeploymentConfig>();
         if (config?.ShareLink != null) panel._shareLink = config.ShareLink;

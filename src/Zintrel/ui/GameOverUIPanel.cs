@@ -75,6 +75,14 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
         LoadScene(GlobalConstants.GameplayScene);
     }
 
+    /// <summary>Leaves for the menu; once the run is kept, its replay opens in a window of its own.</summary>
+    public void OnClickWatch()
+    {
+        PlayTouchSound();
+        ZT.Replay.RunTapes.Of(Runtime)?.WatchWhenKept();
+        LoadScene(GlobalConstants.MenuScene);
+    }
+
     public void OnClickShare()
     {
         PlayTouchSound();

@@ -25,6 +25,7 @@ internal static class LeaderboardScreen
         BuildTop(card, view);
         BuildBest(card, view);
         BuildChart(card, view.Recent);
+        BuildWatch(card);
         CloseButton(card, close);
     }
 
@@ -54,6 +55,16 @@ internal static class LeaderboardScreen
         Label(card, "BestHeading", "Your best", 40, UIStyle.Accent, TopLeft, new Vector2(870, -200), new Vector2(700, 56), bold: true);
         string best = view.Best.HasValue ? Format(view.Best.Value) : "-";
         Label(card, "Best", best, 84, UIStyle.Text, TopLeft, new Vector2(870, -256), new Vector2(700, 100), bold: true);
+    }
+
+    /// <summary>The player's best kept run, to watch again, when replays/ holds one.</summary>
+    private static void BuildWatch(SceneObject card)
+    {
+        var services = card.Runtime.Services;
+        string best = services.Get<Replay.ReplayKeeper>()?.BestPath();
+        if (best == null) return;
+        Button(card, "WatchButton", "Watch", TopLeft, new Vector2(1290, -266), new Vector2(280, 84),
+            () => services.Get<Replay.ReplayViewer>()?.Watch(best), primary: false, fontSize: 36);
     }
 
     /// <summary>One bar per run, scaled to the highest of them; the best run wears the accent.</summary>
