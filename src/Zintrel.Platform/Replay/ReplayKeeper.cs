@@ -35,12 +35,16 @@ public sealed class ReplayKeeper : IDisposable
     /// <summary>Keeps one finished run; returns the path it will have.</summary>
     public string Save(ReplayHeader header, ReplayBody body)
     {
-        byte[] bytes = ReplayFile.Write(header, body);
         string name = FileName(header);
-        lock (_gate) _waiting.Add((name, bytes));
-        if (_worker != null) _worker.Post(WriteWaiting);
-        else WriteWaiting();
+        // in a window the compression runs on the writer's thread too: a scene change never waits for it
+        if (_worker != null) _worker.Post(() => { Queue(name, ReplayFile.Write(header, body)); WriteWaiting(); });
+        else { Queue(name, ReplayFile.Write(header, body)); WriteWaiting(); }
         return Path.Combine(Folder, name);
+    }
+
+    private void Queue(string name, byte[] bytes)
+    {
+        lock (_gate) _waiting.Add((name, bytes));
     }
 
     /// <summary>Runs <paramref name="then"/> once the writes asked for so far are done (on the writer's thread in a window).</summary>
