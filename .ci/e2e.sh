@@ -7,6 +7,7 @@
 # E2E_ARTIFACTS=DIR builds into DIR (as --artifacts-path) instead of the default output folders.
 # E2E_OUT=DIR keeps the screenshots there (else they are kept only when a step fails).
 # E2E_SEED=N repeats the random steering of an earlier run.
+# E2E_REPLAYS=DIR receives the replays the game kept of the runs played.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -68,6 +69,8 @@ cleanup() {
   done
   if [ -n "$game_pid" ]; then kill -9 "$game_pid" 2>/dev/null || true; fi
   if [ -n "$xvfb_pid" ]; then kill -9 "$xvfb_pid" 2>/dev/null || true; fi
+  # E2E_REPLAYS=DIR gets the replays of the runs played here, for CI to re-run headless
+  if [ -n "${E2E_REPLAYS:-}" ]; then cp "$work"/data/replays/*.ztr "$E2E_REPLAYS"/ 2>/dev/null || true; fi
   if [ -n "${E2E_OUT:-}" ]; then
     cp "$work"/*.log "$work"/trace.jsonl "$work"/data/zintrel.log "$shots"/ 2>/dev/null || true
     rm -rf "$work"

@@ -22,7 +22,9 @@ switch (name)
         return StorageBench.Run();
     case "server":
         return ServerBench.Run(args);
+    case "replay":
+        return ReplayBench.Run(args);
     default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory|soak-window|storage|server|trace-audit FILE...");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory|soak-window|storage|server|replay|trace-audit FILE...");
         return 2;
 }

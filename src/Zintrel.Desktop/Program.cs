@@ -11,6 +11,21 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try { return Start(args); }
+        finally
+        {
+            if (watchDir != null)
+            {
+                try { Directory.Delete(watchDir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    private static string watchDir;
+
+    private static int Start(string[] args)
+    {
         MallocArenas.Cap();
         var options = HostOptions.Parse(args, out string error);
         if (options == null)
@@ -26,7 +41,7 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.Out.WriteLine("zintrel " + BuildInfo.Version);
+            Console.Out.WriteLine("zintrel " + BuildInfo.BuildId);
             return 0;
         }
 
@@ -37,6 +52,37 @@ public static class Program
         {
             Console.Error.WriteLine($"zintrel: {e.Message}");
             return 2;
+        }
+
+        if (options.Verify)
+        {
+            if (!options.Headless || options.ReplayFile == null)
+            {
+                Console.Error.WriteLine("zintrel: --verify needs --headless and --replay FILE");
+                return 2;
+            }
+            return ZT.Replay.ReplayVerifier.Verify(options.ReplayFile, Console.Out, Console.Error);
+        }
+
+        if (options.ReplayFile != null)
+        {
+            if (options.Headless)
+            {
+                Console.Error.WriteLine("zintrel: a replay plays in a window; with --headless add --verify");
+                return 2;
+            }
+            if (!ZT.Replay.ReplayVerifier.TryLoad(options.ReplayFile, out var header, out var body, out string why))
+            {
+                Console.Error.WriteLine($"zintrel: {options.ReplayFile}: {why}");
+                return 2;
+            }
+            options.ReplayPlayer = new ZT.Platform.Replay.RunPlayer(header, body);
+            // watching never touches the player's own scores, settings or replays
+            if (options.DataDir == null)
+            {
+                options.DataDir = Path.Combine(Path.GetTempPath(), "zintrel-watch-" + Guid.NewGuid().ToString("N"));
+                watchDir = options.DataDir;
+            }
         }
 
         if (!options.Headless && !DisplayCheck.HasDisplay())

@@ -9,7 +9,7 @@ namespace ZT.Server.Tests;
 
 /// <summary>
 /// The game's services on the headless host with a zintrel.json naming a server; a new one on the same folder is the next start.
-/// Finished runs are handed over as the replay code does, as files in the data folder's replays/.
+/// Finished runs are handed over as the replay code does, as files in the data folder.
 /// </summary>
 internal sealed class GameClient : IDisposable
 {
@@ -56,7 +56,8 @@ internal sealed class GameClient : IDisposable
     /// <summary>Writes a run's replay where the replay code leaves it and hands it over.</summary>
     public void RunEnded(byte[] replay)
     {
-        string dir = Directory.CreateDirectory(Path.Combine(DataDir, "replays")).FullName;
+        // beside the game's own replays/, whose keeper would prune these made-up files
+        string dir = Directory.CreateDirectory(Path.Combine(DataDir, "made-runs")).FullName;
         string file = Path.Combine(dir, TestReplay.HeaderRunId(replay) + ".ztr");
         File.WriteAllBytes(file, replay);
         Link.RunEnded(file);

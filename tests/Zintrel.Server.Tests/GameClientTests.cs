@@ -117,7 +117,7 @@ public sealed class GameClientTests : IDisposable
 
             // an answer lost on the way: the run is sent again, and the server still has it once
             string lost = Path.Combine(GameDir, ServerLink.PendingFolder, ids[0] + ".ztr");
-            File.Copy(Path.Combine(GameDir, "replays", ids[0] + ".ztr"), lost);
+            File.Copy(Path.Combine(GameDir, "made-runs", ids[0] + ".ztr"), lost);
             game.Link.SendNow();
             game.Flush();
             Assert.Empty(game.Link.Pending());

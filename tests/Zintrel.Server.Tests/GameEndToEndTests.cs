@@ -1,16 +1,18 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
+using ZT.Platform.Replay;
 
 namespace ZT.Server.Tests;
 
 /// <summary>
-/// The real game against the server, its default verifier being the game built alongside. Waits for the game's replays:
-/// it assumes a headless run leaves each run's replay as replays/*.ztr in its data folder.
+/// The real game against the server, its default verifier being the game built alongside: a headless run keeps each run's
+/// replay in its data folder's replays/, and the server re-simulates what it is sent.
 /// </summary>
 [Collection(PostgresCollection.Name)]
 public sealed class GameEndToEndTests : IDisposable
 {
-    private const string Pending = "pending the game's replays (--replay FILE --verify), on their way from another branch";
     private readonly PostgresFixture _pg;
     private readonly string _dir = Paths.NewTempDir("e2e");
 
@@ -18,8 +20,8 @@ public sealed class GameEndToEndTests : IDisposable
 
     public void Dispose() => Paths.Remove(_dir);
 
-    [Fact(Skip = Pending)]
-    public async Task Autoplay_runs_of_the_real_game_are_refused_with_their_reason()
+    /// <summary>The replays of a headless autoplay session of the real game.</summary>
+    private string[] PlayedReplays()
     {
         Assert.True(File.Exists(Paths.GameDll), "the game is not built: " + Paths.GameDll);
         string data = Path.Combine(_dir, "game");
@@ -33,9 +35,21 @@ public sealed class GameEndToEndTests : IDisposable
         }
         var files = Directory.GetFiles(Path.Combine(data, "replays"), "*.ztr");
         Assert.NotEmpty(files);
+        return files;
+    }
 
-        // empty settings: the server's default verifier and the build the game beside it prints
-        using var server = new ServerProcess(_pg.NewDatabase(), settings: new Dictionary<string, string> { ["AcceptedBuilds"] = "", ["VerifierCommand"] = "" });
+    // the server's defaults: the game built beside it as the verifier, and the build it prints as the one accepted
+    private ServerProcess RealServer() =>
+        new(_pg.NewDatabase(), settings: new Dictionary<string, string>
+        {
+            ["AcceptedBuilds"] = "", ["VerifierCommand"] = "", ["VerifierArguments"] = "{game} --headless --replay {replay} --verify",
+        });
+
+    [Fact]
+    public async Task Autoplay_runs_of_the_real_game_are_refused_with_their_reason()
+    {
+        var files = PlayedReplays();
+        using var server = RealServer();
         var (_, token) = await server.NewPlayer("Bot");
         foreach (string f in files)
         {
@@ -45,5 +59,35 @@ public sealed class GameEndToEndTests : IDisposable
             Assert.Equal("refused", run.GetProperty("state").GetString());
             Assert.Contains("autoplay", run.GetProperty("reason").GetString());
         }
+    }
+
+    [Fact]
+    public async Task A_run_re_simulated_to_its_score_reaches_the_board_and_the_same_run_with_a_forged_score_never_does()
+    {
+        // the autopilot's inputs, kept as a player's would be: verification checks what the inputs do, not who made them
+        var played = File.ReadAllBytes(PlayedReplays().OrderByDescending(f => new FileInfo(f).Length).First());
+        Assert.True(ReplayFile.TryRead(played, out var header, out var body, out string why), why);
+        header.Autoplay = false;
+        byte[] honest = ReplayFile.Write(header, body);
+        int score = header.Score;
+        header.RunId = Guid.NewGuid().ToString("N");
+        header.Score = score + 500;
+        byte[] forged = ReplayFile.Write(header, body);
+
+        using var server = RealServer();
+        var (playerId, token) = await server.NewPlayer("Player");
+        Assert.Equal(HttpStatusCode.Accepted, (await server.Submit(token, honest)).StatusCode);
+        Assert.Equal(HttpStatusCode.Accepted, (await server.Submit(token, forged)).StatusCode);
+
+        var verified = server.Finished(TestReplay.HeaderRunId(honest), seconds: 600);
+        Assert.True(verified.GetProperty("state").GetString() == "verified", verified.ToString());
+        Assert.Equal(score, verified.GetProperty("score").GetInt32());
+        var refused = server.Finished(header.RunId, seconds: 600);
+        Assert.Equal("refused", refused.GetProperty("state").GetString());
+
+        var board = await server.Http.GetFromJsonAsync<JsonElement>("/v1/leaderboard?top=10");
+        var entry = Assert.Single(board.GetProperty("entries").EnumerateArray());
+        Assert.Equal(playerId, entry.GetProperty("playerId").GetInt64());
+        Assert.Equal(score, entry.GetProperty("score").GetInt32());
     }
 }

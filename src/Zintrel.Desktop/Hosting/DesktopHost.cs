@@ -108,9 +108,23 @@ public sealed class DesktopHost : IDisposable
         _toasts = _host.Runtime.Services.Get<ToastQueue>();
         PlugInput();
         _host.Runtime.Services.Set<IClipboard>(new RaylibClipboard());
+        // "Watch" opens the replay in a window of its own, beside the game
+        var viewer = _host.Runtime.Services.Get<ZT.Platform.Replay.ReplayViewer>();
+        if (viewer != null) viewer.Open = OpenReplayWindow;
         if ((_audio = prepared.Audio) != null) _host.Runtime.Services.Set<IAudioDevice>(_audio);
         // a scene change frees a whole scene's native memory at once: give its pages back
         _host.Runtime.Scenes.SceneLoaded += static (_, _) => MallocArenas.TrimSoon();
+    }
+
+    private static void OpenReplayWindow(string path)
+    {
+        string exe = Environment.ProcessPath;
+        var start = new System.Diagnostics.ProcessStartInfo(exe) { UseShellExecute = false };
+        // run as `dotnet zintrel.dll`, the game names its own assembly first
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(DesktopHost).Assembly.Location);
+        start.ArgumentList.Add("--replay");
+        start.ArgumentList.Add(path);
+        System.Diagnostics.Process.Start(start)?.Dispose();
     }
 
     private static void OpenWindow(HostOptions options)
@@ -152,13 +166,23 @@ public sealed class DesktopHost : IDisposable
     private int Loop()
     {
         var runtime = _host.Runtime;
+        var watching = _host.Options.ReplayPlayer != null ? new ReplayWatch(_host.Options.ReplayPlayer) : null;
         while (true)
         {
             ApplyFrameRate();
             runtime.MakeCurrent();
-            _host.Frame(Raylib.GetFrameTime());
+            // whole microseconds: the window's clock is no finer, and a replay keeps them in two bytes or so
+            float delta = (float)(Math.Round(Raylib.GetFrameTime() * 1e6) / 1e6);
+            if (watching != null && watching.Started)
+            {
+                if (watching.Play(runtime, delta)) break;
+            }
+            else
+            {
+                _host.Frame(delta);
+                HandleWindowKeys(runtime.Input);
+            }
             _audio?.Update();
-            HandleWindowKeys(runtime.Input);
             ApplyWindowMode();
             bool lastFrame = _host.ShouldQuit || Raylib.WindowShouldClose();
 

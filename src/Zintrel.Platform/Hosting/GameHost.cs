@@ -68,7 +68,7 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set(Options.ConfigFile != null ? DeploymentConfig.Load(Options.ConfigFile) : DeploymentConfig.Placeholder);
         // headless, the SDKs' threads answer in the frame they were asked in and their delays are the host's time,
         // so a run comes out the same however busy the machine is; a window leaves them to the wall clock
-        WorkerClock = Options.Headless ? WorkerClock.For(Runtime) : null;
+        WorkerClock = !(Options.WorkerThreads ?? !Options.Headless) ? WorkerClock.For(Runtime) : null;
         Runtime.Services.Set<IAdsSdk>(HouseAds.For(Runtime, Options, WorkerClock));
         Runtime.Services.Set<IAnalyticsSdk>(new LocalAnalytics(Path.Combine(DataDir, LocalAnalytics.FileName),
             checkTime: Options.Headless ? TimeSpan.Zero : null, clock: WorkerClock,
@@ -95,6 +95,12 @@ public sealed class GameHost : IDisposable
             EventTrace.Use(Runtime, Trace = new EventTrace(Runtime, writer));
         }
 
+        // every run is kept as a replay; a replay being watched or checked keeps none of its own
+        Replays = new Replay.ReplayKeeper(DataDir, background: storageThreads);
+        Runtime.Services.Set(Replays);
+        Runtime.Services.Set(Replay.RunRecorder.AnswersOf(Runtime));
+        Runtime.Services.Set(new Replay.ReplayViewer());
+
         game.Configure(Runtime, Options);
         Runtime.Start(game.FirstScene);
     }
@@ -108,6 +114,9 @@ public sealed class GameHost : IDisposable
     public VibrationLog Vibrations { get; }
     public OsBridge Os { get; }
     public EventTrace Trace { get; private set; }
+
+    /// <summary>The replays/ folder: the best and the last runs.</summary>
+    public Replay.ReplayKeeper Replays { get; }
 
     /// <summary>What paces the SDKs' threads on the headless host; null in a window.</summary>
     public WorkerClock WorkerClock { get; }
@@ -135,6 +144,8 @@ public sealed class GameHost : IDisposable
     {
         // its last lines go to its own log, on whichever thread it is closed
         Runtime.MakeCurrent();
+        // a run still on when the game closes is kept as it stands
+        Replays.Dispose();
         _push.Dispose();
         _gameServices.Dispose();
         _server?.Dispose();

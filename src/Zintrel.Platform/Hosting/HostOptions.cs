@@ -26,12 +26,20 @@ public sealed class HostOptions
     public bool Debug;
     public bool Help;
     public bool Version;
+    public string ReplayFile;
+    public bool Verify;
+
+    /// <summary>The run a replay host plays (read from --replay); the game starts it instead of its menus.</summary>
+    public Replay.RunPlayer ReplayPlayer;
 
     /// <summary>Failures the services database meets (tests only; no command line sets it).</summary>
     internal Services.GameServices.StorageFaults StorageFaults;
 
     /// <summary>Disk writes on their own threads as in a window (null: only in a window); tests set it for the headless host.</summary>
     internal bool? StorageThreads;
+
+    /// <summary>The SDKs answer on their own threads on the wall clock as in a window (null: only in a window); tests set it.</summary>
+    internal bool? WorkerThreads;
 
     /// <summary>How much of its log, analytics and read messages the data folder keeps; no option sets it (tests make it small).</summary>
     public DataLimits Limits = DataLimits.Default;
@@ -42,7 +50,8 @@ public sealed class HostOptions
     public const string Synopsis =
         "usage: zintrel [--data-dir DIR] [--config FILE] [--headless] [--fixed-step S] [--seconds S]\n" +
         "               [--seed N] [--trace FILE] [--screenshot FILE [--screenshot-at S]] [--window WxH]\n" +
-        "               [--fullscreen] [--ads fill|nofill|slow] [--autoplay] [--debug] [--help] [--version]\n";
+        "               [--fullscreen] [--ads fill|nofill|slow] [--autoplay] [--replay FILE [--verify]] [--debug]\n" +
+        "               [--help] [--version]\n";
 
     private static string _usage;
 
@@ -120,6 +129,9 @@ public sealed class HostOptions
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in fullscreen (F11 or Alt+Enter toggles)");
         public readonly Option<string> Ads = Value("--ads", "MODE", "house ads: fill (default), nofill or slow (each load takes 40 s)");
         public readonly Option<bool> Autoplay = Flag("--autoplay", "let the game play itself (attract mode)");
+        public readonly Option<string> Replay = Value("--replay", "FILE",
+            "play a replay in a window (Space pauses, . steps a frame, 1/2/4 set the speed, Esc leaves); add --headless and --verify to re-run it and print whether it matches");
+        public readonly Option<bool> Verify = Flag("--verify", "with --headless and --replay FILE print one JSON line and exit 0 on a match, 3 on a mismatch, 2 on a bad file");
         public readonly Option<bool> Debug = Flag("--debug", "show the debug overlay and keep the game's log on, device lines included");
         public readonly Option<bool> Help = Flag("--help", "print this help and quit", "-h");
         public readonly Option<bool> Version = Flag("--version", "print the version and quit");
@@ -129,7 +141,7 @@ public sealed class HostOptions
 
         public CommandLine()
         {
-            All = new Option[] { DataDir, Config, Headless, FixedStep, Seconds, Seed, Trace, Screenshot, ScreenshotAt, Window, Fullscreen, Ads, Autoplay, Debug, Help, Version };
+            All = new Option[] { DataDir, Config, Headless, FixedStep, Seconds, Seed, Trace, Screenshot, ScreenshotAt, Window, Fullscreen, Ads, Autoplay, Replay, Verify, Debug, Help, Version };
             foreach (var option in All) Command.Options.Add(option);
         }
 
@@ -167,6 +179,7 @@ public sealed class HostOptions
                 Fullscreen = Given(result, Fullscreen),
                 Autoplay = Given(result, Autoplay),
                 Debug = Given(result, Debug),
+                Verify = Given(result, Verify),
                 Help = Given(result, Help),
                 Version = Given(result, Version),
             };
@@ -185,6 +198,7 @@ public sealed class HostOptions
                 if (v is "fill" or "nofill" or "slow") o.Ads = v;
                 else problems.Add($"--ads is fill, nofill or slow, not \"{v}\"");
             }
+            if ((v = Text(result, Replay)) != null) o.ReplayFile = v;
             if (o.ScreenshotAt.HasValue && o.ScreenshotFile == null) problems.Add("--screenshot-at needs --screenshot");
             return o;
         }

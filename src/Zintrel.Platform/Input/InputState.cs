@@ -78,4 +78,33 @@ public sealed class InputState
     }
 
     public void TapPadButton(PadButton b) => _padPressed[(int)b] = true;
+
+    // replays keep keys and buttons as bit sets: every set fits in 32 bits
+    internal uint KeysDown => Bits(_keyDown);
+    internal uint KeysPressed => Bits(_keyPressed);
+    internal uint KeysReleased => Bits(_keyReleased);
+    internal uint PadDown => Bits(_padDown);
+    internal uint PadPressed => Bits(_padPressed);
+
+    /// <summary>Puts back keys and buttons exactly as a recorded frame saw them, edges included.</summary>
+    internal void RestoreBits(uint down, uint pressed, uint released, uint padDown, uint padPressed)
+    {
+        FromBits(_keyDown, down);
+        FromBits(_keyPressed, pressed);
+        FromBits(_keyReleased, released);
+        FromBits(_padDown, padDown);
+        FromBits(_padPressed, padPressed);
+    }
+
+    private static uint Bits(bool[] set)
+    {
+        uint bits = 0;
+        for (int i = 0; i < set.Length; i++) if (set[i]) bits |= 1u << i;
+        return bits;
+    }
+
+    private static void FromBits(bool[] set, uint bits)
+    {
+        for (int i = 0; i < set.Length; i++) set[i] = (bits & (1u << i)) != 0;
+    }
 }

@@ -24,4 +24,14 @@ public sealed class FrameClock
         UnscaledTime += UnscaledDelta;
         FrameCount++;
     }
+
+    /// <summary>Sets the clock as a recorded run found it, so a replay adds up its times exactly as the run did.</summary>
+    internal void Restore(double time, double unscaledTime, long frameCount, float delta, float unscaledDelta)
+    {
+        Time = time;
+        UnscaledTime = unscaledTime;
+        FrameCount = frameCount;
+        Delta = delta;
+        UnscaledDelta = unscaledDelta;
+    }
 }

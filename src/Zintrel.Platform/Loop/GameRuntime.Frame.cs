@@ -7,6 +7,12 @@ public sealed partial class GameRuntime
     private const int MaxPhysicsStepsPerFrame = 4;
     private double _physicsAccumulator;
 
+    /// <summary>Physics time not yet stepped; a replay starts its run with what the run had.</summary>
+    internal double PhysicsAccumulator { get => _physicsAccumulator; set => _physicsAccumulator = value; }
+
+    /// <summary>Sees each frame's input snapshot and delta as the game will (the replay recorder).</summary>
+    public Replay.IFrameObserver FrameObserver { get; set; }
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds through every step of the loop.</summary>
     public void Frame(float unscaledDelta)
     {
@@ -15,6 +21,7 @@ public sealed partial class GameRuntime
         // 1. input snapshot
         Input.BeginFrame();
         InputSource?.Poll(Input, Clock.FrameCount + 1);
+        FrameObserver?.Observe(Input, unscaledDelta);
         UI.Update(this);
 
         // 2. frame time

@@ -26,7 +26,9 @@ public sealed class GameInitializer : Component
     {
         if (scene.Name != GlobalConstants.InitScene) return;
         Runtime.Scenes.KeepAlive(Object);
-        ManagerFactory.Get<SceneLoadManager>()?.LoadSceneAsync(GlobalConstants.MenuScene);
+        // a replay goes straight to its run: a run never depends on the menus before it
+        bool replay = Runtime.Services.Get<Platform.Hosting.HostOptions>()?.ReplayPlayer != null;
+        ManagerFactory.Get<SceneLoadManager>()?.LoadSceneAsync(replay ? GlobalConstants.GameplayScene : GlobalConstants.MenuScene);
         EventManager.GetInstance().onSceneLoaded -= OnSceneLoad;
     }
 }

@@ -13,7 +13,11 @@ public sealed class PlayGamesManager : Component
 
     private IGameServices Sdk => Runtime.Services.Get<IGameServices>();
 
-    protected override void OnCreated() => SignIn(SignInPrompt.CanPromptOnce);
+    // a replay asks nobody to sign in: its run was played with the prompt answered
+    protected override void OnCreated()
+    {
+        if (Runtime.Services.Get<Platform.Hosting.HostOptions>()?.ReplayPlayer == null) SignIn(SignInPrompt.CanPromptOnce);
+    }
 
     /// <summary>Starts a sign-in and returns at once; the result arrives later.</summary>
     public void SignIn(SignInPrompt promptType)

@@ -21,6 +21,9 @@ public sealed class Settings
         else _detached = new Settings();
     }
 
+    /// <summary>A replay plays with the settings it was recorded with, never the player's stored ones.</summary>
+    internal void UseForReplay(SettingsData data) => _currentSettings = data;
+
     public SettingsData GetSettings()
     {
         if (_currentSettings != null) return _currentSettings;
@@ -42,7 +45,7 @@ public sealed class Settings
 
     public void SaveSettings(SettingsData settingsData)
     {
-        if (settingsData == null) return;
+        if (settingsData == null || GameRuntime.Current?.Services.Get<Platform.Hosting.HostOptions>()?.ReplayPlayer != null) return;
         string json = settingsData.ToJson();
         var prefs = Preferences;
         if (prefs == null) return;

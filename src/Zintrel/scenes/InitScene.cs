@@ -22,7 +22,9 @@ internal static class InitScene
         var root = new SceneObject("GameRoot");
         root.AddComponent<GameInitializer>();
         root.AddComponent<SceneLoadManager>();
-        if (root.Runtime.Services.Get<HostOptions>()?.Autoplay == true) root.AddComponent<AutoPilot>();
+        // a replay's inputs are on its tape, the autopilot's among them
+        var options = root.Runtime.Services.Get<HostOptions>();
+        if (options?.Autoplay == true && options.ReplayPlayer == null) root.AddComponent<AutoPilot>();
         BuildAudio(root);
         LoadingPanelLayout.Build(root);
         BuildServices(root);

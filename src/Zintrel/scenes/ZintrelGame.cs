@@ -23,6 +23,7 @@ public sealed class ZintrelGame : IGame
 
         runtime.Scenes.Register(GlobalConstants.InitScene, InitScene.Build);
         runtime.Scenes.Register(GlobalConstants.MenuScene, MainMenuScene.Build);
-        runtime.Scenes.Register(GlobalConstants.GameplayScene, GameplayScene.Build);
+        // each run of the gameplay scene is recorded, or played from a replay
+        Replay.RunTapes.Install(runtime, options, GameplayScene.Build);
     }
 }

@@ -100,6 +100,14 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
         LoadScene(GlobalConstants.GameplayScene);
     }
 
+    /// <summary>Leaves for the menu; once the run is kept, its replay opens in a window of its own.</summary>
+    public void OnClickWatch()
+    {
+        PlayTouchSound();
+        ZT.Replay.RunTapes.Of(Runtime)?.WatchWhenKept();
+        LoadScene(GlobalConstants.MenuScene);
+    }
+
     public void OnClickShare()
     {
         PlayTouchSound();
@@ -144,6 +152,13 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
             // one read of each flag per frame: the ad SDK may set them at any moment
             bool watched = _adWatchComplete;
             bool closed = _adClosed;
+            // the SDK's answers as the run read them: a replay reads them from its file
+            var answers = Runtime.Services.Get<ZT.Platform.Replay.OutsideAnswers>();
+            if (answers != null)
+            {
+                watched = answers.Read(ZT.Platform.Replay.OutsideAnswer.AdReward, watched);
+                closed = answers.Read(ZT.Platform.Replay.OutsideAnswer.AdClosed, closed);
+            }
             ShowWait(true);
             if (_timeout && !watched)
             {

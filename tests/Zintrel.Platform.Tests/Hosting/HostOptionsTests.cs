@@ -185,7 +185,7 @@ public class HostOptionsTests
         var values = new Dictionary<string, string>
         {
             ["--data-dir"] = "d", ["--config"] = "c.json", ["--fixed-step"] = "0.02", ["--seconds"] = "4",
-            ["--seed"] = "1", ["--trace"] = "t.jsonl", ["--screenshot"] = "s.png", ["--window"] = "800x600", ["--ads"] = "slow",
+            ["--seed"] = "1", ["--trace"] = "t.jsonl", ["--screenshot"] = "s.png", ["--window"] = "800x600", ["--ads"] = "slow", ["--replay"] = "r.ztr",
         };
         var named = HostOptions.Usage.Split(new[] { ' ', '\n', '[', ']', '|' }, StringSplitOptions.RemoveEmptyEntries)
             .Where(w => w.StartsWith("--", StringComparison.Ordinal)).Distinct().ToList();

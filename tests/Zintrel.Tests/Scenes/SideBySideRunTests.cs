@@ -6,7 +6,7 @@ namespace ZT.Tests.Scenes;
 /// <summary>Two games in one process, as parallel tests run them: each plays exactly as it would alone.</summary>
 public class SideBySideRunTests
 {
-    private const float Seconds = 25f;
+    private const float Seconds = 40f;
 
     /// <summary>A returning player's autoplayed game on <paramref name="seed"/>.</summary>
     private static HeadlessHost Start(OwnedDataDir dir, int fps, int seed)

@@ -33,7 +33,7 @@ public sealed class HouseAds : IAdsSdk
     public static HouseAds For(GameRuntime runtime, HostOptions options, WorkerClock clock = null)
     {
         var mode = ModeFrom(options.Ads);
-        return new HouseAds(runtime, mode, options.Headless && mode != HouseAdMode.Slow ? TimeSpan.Zero : null, clock);
+        return new HouseAds(runtime, mode, options.Headless && clock != null && mode != HouseAdMode.Slow ? TimeSpan.Zero : null, clock);
     }
 
     /// <summary>The --ads option's value as a mode; anything unknown fills.</summary>

@@ -33,6 +33,7 @@ internal static class LeaderboardScreen
         BuildBest(ui, card, view);
         if (view.Shared) BuildVerifying(ui, card, view);
         else BuildChart(ui, card, view.Recent);
+        BuildWatch(ui, card);
         CloseButton(ui, card, close);
     }
 
@@ -91,6 +92,17 @@ internal static class LeaderboardScreen
         }
         if (runs.Count > shown)
             Label(card, "MoreVerifying", $"and {runs.Count - shown} more", 28, ui.Style.TextDim, TopLeft, new Vector2(870, -385 - shown * RowPitch), new Vector2(700, 44), TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>The player's best kept run, to watch again, when replays/ holds one.</summary>
+    private static void BuildWatch(UIKit ui, SceneObject card)
+    {
+        var services = card.Runtime.Services;
+        string best = services.Get<Replay.ReplayKeeper>()?.BestPath();
+        if (best == null) return;
+        // on the right of the lower heading's row, clear of the best score and the shared board's rank
+        ui.Button(card, "WatchButton", "Watch", TopLeft, new Vector2(1290, -322), new Vector2(280, 60),
+            () => services.Get<Replay.ReplayViewer>()?.Watch(best), primary: false, fontSize: 32);
     }
 
     /// <summary>One bar per run, scaled to the highest of them; the best run wears the accent.</summary>

@@ -44,7 +44,10 @@ public sealed class AdsManager : Component
         var loader = ManagerFactory.Get<SceneLoadManager>();
         if (loader == null) return;
         // only the arrival from the start-up scene: later returns rely on each show's own re-request
-        if (scene.Name == GlobalConstants.MenuScene && loader.GetPreviousScene() == GlobalConstants.InitScene)
+        // a replay goes from the start-up scene straight to its run, and its ads load there
+        bool replay = Runtime.Services.Get<ZT.Platform.Hosting.HostOptions>()?.ReplayPlayer != null;
+        string first = replay ? GlobalConstants.GameplayScene : GlobalConstants.MenuScene;
+        if (scene.Name == first && loader.GetPreviousScene() == GlobalConstants.InitScene)
         {
             (GetAdNetwork<GoogleAdMob>() as GoogleAdMob)?.RequestRewardAd();
             (GetAdNetwork<GoogleAdMob>() as GoogleAdMob)?.RequestInterstitialAd();

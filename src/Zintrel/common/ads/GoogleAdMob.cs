@@ -50,7 +50,11 @@ public class GoogleAdMob : IAdNetwork
             _rewardedAd.RewardEarned += _raiseRewardWatched;
             _rewardedAd.Closed += _raiseRewardClosed;
         }
-        if (_rewardedAd != null && _rewardedAd.IsLoaded) _rewardedAd.Show();
+        // whether the ad was ready is the SDK's answer: a replay takes the recorded one
+        bool ready = _rewardedAd != null && _rewardedAd.IsLoaded;
+        var answers = GameRuntime.Current?.Services.Get<ZT.Platform.Replay.OutsideAnswers>();
+        if (answers != null) ready = answers.Read(ZT.Platform.Replay.OutsideAnswer.AdReady, ready);
+        if (ready && _rewardedAd != null) _rewardedAd.Show();
         else AndroidToast.GetInstance().ShowToast(LOADING);
         // a fresh ad starts loading at once, even while this one is still on screen
         RequestRewardAd();

@@ -160,7 +160,8 @@ public sealed class AutoPilot : Component
     private double Now => Runtime.Clock.Time;
 
     // its own sequence, seeded once from the run's: its choices do not move where the game places things
-    private Random Random => _random ??= new Random(Runtime.Random.Next());
+    // its own numbers: a run's draws are the run's alone, so its replay plays the same without the autopilot
+    private Random Random => _random ??= new Random(Runtime.Services.Get<HostOptions>()?.Seed ?? System.Environment.TickCount);
 
     private float Range(float min, float max) => min + (float)Random.NextDouble() * (max - min);
 

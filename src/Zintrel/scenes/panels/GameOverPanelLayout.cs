@@ -16,6 +16,7 @@ internal sealed class GameOverPanelLayout
     public Button Restart { get; private init; }
     public Button Share { get; private init; }
     public Button Menu { get; private init; }
+    public Button Watch { get; private init; }
 
     public static GameOverPanelLayout Build(SceneObject canvas)
     {
@@ -54,6 +55,9 @@ internal sealed class GameOverPanelLayout
         var restart = kit.Button(body, "RestartButton", "Restart", Top, new Vector2(0, -350), new Vector2(620, 104), panel.OnClickRestart, primary: true);
         var share = kit.Button(body, "ShareButton", "Share", Bottom, new Vector2(-160, 56), new Vector2(300, 96), panel.OnClickShare);
         var menu = kit.Button(body, "MenuButton", "Menu", Bottom, new Vector2(160, 56), new Vector2(300, 96), panel.OnClickMenu);
+        // the run just played, as a replay in a window of its own
+        var watch = kit.Button(body, "WatchButton", "Watch", TopRight, new Vector2(-16, -16), new Vector2(170, 64), panel.OnClickWatch,
+            fontSize: Palette.BodySize * 0.8f);
 
         panel._scoreText = score;
         panel._reviveButton = revive;
@@ -70,6 +74,6 @@ internal sealed class GameOverPanelLayout
             PanelWiring.Part(root, header, new Vector2(0, 420), time: 0.45f, delay: 0f),
             PanelWiring.Part(root, body, new Vector2(0, -1100), time: 0.5f, delay: 0.2f),
             hidesPrevious: true);
-        return new GameOverPanelLayout { Panel = panel, Score = score, Revive = revive, Restart = restart, Share = share, Menu = menu };
+        return new GameOverPanelLayout { Panel = panel, Score = score, Revive = revive, Restart = restart, Share = share, Menu = menu, Watch = watch };
     }
 }
