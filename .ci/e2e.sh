@@ -116,20 +116,26 @@ win=""
 ww=1280; wh=720
 shot() { "$import_bin" -window "$win" "$1" 2>/dev/null; }
 
-# canvas units (1080 high, origin bottom left) to window pixels; x is measured from the canvas's centre (c) or right edge (r)
+# canvas units to window pixels. The canvas is 1080 high and 1920 wide at 16:9, fitted by the window's height, or by its width
+# where the window is narrower (then it is taller than 1080). A place is "XY x y": X says where x is measured from (c the
+# centre, r the right edge), Y what y (measured from the bottom of a 1080-high canvas) hangs on (t the top, m the middle, b the
+# bottom), as the layout anchors it.
+canvas_unused() { awk -v W="$ww" -v H="$wh" 'BEGIN { s = H / 1080; if (W / 1920 < s) s = W / 1920; printf "%.6f %.6f %.6f\n", s, W / s, H / s }'; }
 px() {
   awk -v from="$1" -v x="$2" -v y="$3" -v W="$ww" -v H="$wh" 'BEGIN {
-    s = H / 1080; cw = W / s
-    cx = (from == "r") ? cw + x : cw / 2 + x
-    printf "%d %d\n", cx * s + 0.5, H - y * s + 0.5 }'
+    s = H / 1080; if (W / 1920 < s) s = W / 1920; cw = W / s; ch = H / s
+    cx = (substr(from, 1, 1) == "r") ? cw + x : cw / 2 + x
+    v = substr(from, 2, 1); cy = (v == "t") ? ch - (1080 - y) : (v == "m") ? ch / 2 + (y - 540) : y
+    printf "%d %d\n", cx * s + 0.5, H - cy * s + 0.5 }'
 }
 # a box (centre, size) in canvas units, shrunk by a fifth so rounded corners and shadows stay out, as a crop geometry
 box() {
   awk -v from="$1" -v x="$2" -v y="$3" -v w="$4" -v h="$5" -v W="$ww" -v H="$wh" 'BEGIN {
-    s = H / 1080; cw = W / s
-    cx = (from == "r") ? cw + x : cw / 2 + x
+    s = H / 1080; if (W / 1920 < s) s = W / 1920; cw = W / s; ch = H / s
+    cx = (substr(from, 1, 1) == "r") ? cw + x : cw / 2 + x
+    v = substr(from, 2, 1); cy = (v == "t") ? ch - (1080 - y) : (v == "m") ? ch / 2 + (y - 540) : y
     bw = w * s * 0.8; bh = h * s * 0.8
-    printf "%dx%d+%d+%d\n", bw, bh, cx * s - bw / 2, H - y * s - bh / 2 }'
+    printf "%dx%d+%d+%d\n", bw, bh, cx * s - bw / 2, H - cy * s - bh / 2 }'
 }
 # the share of a box's pixels near one colour
 share() { "$convert_bin" "$1" -crop "$2" +repage -fuzz "${4:-8%}" -fill black +opaque "$3" -fill white -opaque "$3" -format '%[fx:mean]' info: 2>/dev/null || echo 0; }
@@ -142,14 +148,14 @@ amber='#FFB703'
 secondary='#2E3452'
 card='#21293F'
 # where things are, from the scenes' layouts
-play_btn="c 0 242 600 124"
-signin_btn="r -423 896 230 80"
-notnow_at="r -173 896"
-pause_btn="r -125 995 16 30"
-score_card="c -170 995 60 40"
-resume_btn="c 0 562 560 124"
-gameover_title="c 0 915 600 110"
-restart_btn="c 0 378 620 104"
+play_btn="cb 0 242 600 124"
+signin_btn="rt -320 770 168 76"
+notnow_at="rt -136 770"
+pause_btn="rt -125 995 16 30"
+score_card="ct -170 995 60 40"
+resume_btn="cm 0 562 560 124"
+gameover_title="ct 0 915 600 110"
+restart_btn="cm 0 378 620 104"
 
 # a picture with something on it: more than a handful of colours and some contrast
 not_blank() {
@@ -228,7 +234,7 @@ keep 01-menu.png "main menu with the amber Play button"
 
 # --- 2. the Play Games card, if it asks: "Not now"
 # both buttons: at a narrow window the title's amber letters sit behind the Sign in button's place
-notnow_btn="r -173 896 230 80"
+notnow_btn="rt -136 770 168 76"
 card_up() { atleast "$(amber_at "$work/now.png" "$signin_btn")" 0.5 && atleast "$(share "$work/now.png" "$(box $notnow_btn)" "$secondary" 6%)" 0.5; }
 if until_seen 3 card_up; then
   cp "$work/now.png" "$shots/02-signin-card.png"

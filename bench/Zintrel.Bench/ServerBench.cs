@@ -31,7 +31,7 @@ public static class ServerBench
     {
         string root = typeof(ServerBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .First(a => a.Key == "RepositoryRoot").Value!;
-        foreach (string project in new[] { "src/Zintrel.Server", "tests/Zintrel.VerifierDouble" })
+        foreach (string project in new[] { "src/Zintrel.Server", "tests/Zintrel.VerifierDouble", "src/Zintrel.Desktop" })
             if (Tool("dotnet", root, "build", "-c", "Release", "-v", "quiet", "-nologo", project) != 0)
             {
                 Console.Error.WriteLine($"server bench: {project} did not build");
@@ -42,7 +42,12 @@ public static class ServerBench
         // the cluster runs as the postgres user, who can reach /tmp whatever TMPDIR is
         string data = Path.Combine("/tmp", "zintrel-bench-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        try { return RunPhases(serverDll, doubleDll, data).GetAwaiter().GetResult(); }
+        string gameDll = Path.Combine(root, "src/Zintrel.Desktop/bin/Release/net10.0/zintrel.dll");
+        try
+        {
+            int code = RunPhases(serverDll, doubleDll, data).GetAwaiter().GetResult();
+            return code != 0 ? code : RealVerification(serverDll, gameDll, data).GetAwaiter().GetResult();
+        }
         finally { Directory.Delete(data, recursive: true); }
     }
 
@@ -156,6 +161,66 @@ public static class ServerBench
         return 0;
     }
 
+    /// <summary>
+    /// The game itself as the verifier: replays of real headless runs (the autopilot's inputs, kept as a player's would be)
+    /// re-simulated by as many workers, each a child process of the game at a time.
+    /// </summary>
+    private static async Task<int> RealVerification(string serverDll, string gameDll, string data)
+    {
+        var runs = new List<byte[]>();
+        double played = 0;
+        string build = null;
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            string dir = Path.Combine(data, "game-" + seed);
+            if (Tool("dotnet", data, gameDll, "--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--seconds", "300", "--data-dir", dir) != 0)
+            {
+                Console.Error.WriteLine("server bench: the game did not run");
+                return 1;
+            }
+            foreach (string f in Directory.GetFiles(Path.Combine(dir, "replays"), "*.ztr"))
+            {
+                if (!ZT.Platform.Replay.ReplayFile.TryRead(File.ReadAllBytes(f), out var header, out var body, out _)) continue;
+                header.Autoplay = false;
+                runs.Add(ZT.Platform.Replay.ReplayFile.Write(header, body));
+                played += header.Seconds;
+                build = header.Build;
+            }
+        }
+        using var s = new Server(serverDll, null, data, workers: Workers, verifierArgs: $"\"{gameDll}\" --headless --replay {{replay}} --verify", build: build);
+        var o = await (await s.Http.PostAsJsonAsync("/v1/players", new { name = "real" })).Content.ReadFromJsonAsync<JsonElement>();
+        string token = o.GetProperty("token").GetString();
+        var sw = Stopwatch.StartNew();
+        var ids = new List<string>();
+        foreach (var bytes in runs)
+        {
+            string runId = JsonDocument.Parse(bytes.AsMemory(7, BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(5)))).RootElement.GetProperty("runId").GetString();
+            var req = new HttpRequestMessage(HttpMethod.Post, "/v1/runs") { Content = new ByteArrayContent(bytes) };
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            req.Headers.Add("Zintrel-Run-Id", runId);
+            if ((await s.Http.SendAsync(req)).StatusCode != HttpStatusCode.Accepted) throw new InvalidOperationException("a real run was not accepted");
+            ids.Add(runId);
+        }
+        int verified = 0;
+        foreach (string id in ids)
+        {
+            while (true)
+            {
+                var st = await s.Http.GetFromJsonAsync<JsonElement>($"/v1/runs/{id}");
+                string state = st.GetProperty("state").GetString();
+                if (state is "verified" or "refused") { if (state == "verified") verified++; break; }
+                if (sw.Elapsed > TimeSpan.FromMinutes(10)) throw new TimeoutException("the real runs were not verified in 10 minutes");
+                await Task.Delay(100);
+            }
+        }
+        double rate = ids.Count / sw.Elapsed.TotalSeconds;
+        Console.WriteLine(Invariant($"server_real_runs {ids.Count} ({verified} verified, {played:0} s of play)"));
+        Console.WriteLine(Invariant($"server_real_verified_per_s_per_core {rate / Workers:0.00} ({Workers} workers, the game as verifier)"));
+        Console.WriteLine(Invariant($"server_real_played_s_verified_per_s {played / sw.Elapsed.TotalSeconds:0}"));
+        s.Stop();
+        return verified == ids.Count ? 0 : 1;
+    }
+
     /// <summary>A replay in the shared layout whose body the verifier double reads as the true result.</summary>
     private static byte[] Replay(string runId, int score, int meals)
     {
@@ -194,16 +259,17 @@ public static class ServerBench
         private readonly Process _p;
         public HttpClient Http { get; }
 
-        public Server(string dll, string doubleDll, string data, int workers)
+        public Server(string dll, string doubleDll, string data, int workers, string verifierArgs = null, string build = Build)
         {
+            verifierArgs ??= $"\"{doubleDll}\" --headless --replay {{replay}} --verify";
             int port;
             using (var l = new TcpListener(IPAddress.Loopback, 0)) { l.Start(); port = ((IPEndPoint)l.LocalEndpoint).Port; }
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
             foreach (string a in new[]
             {
-                dll, $"--urls=http://127.0.0.1:{port}", "--Zintrel:DataDir=" + data, "--Zintrel:AcceptedBuilds=" + Build,
+                dll, $"--urls=http://127.0.0.1:{port}", "--Zintrel:DataDir=" + data, "--Zintrel:AcceptedBuilds=" + build,
                 "--Zintrel:Workers=" + workers, "--Zintrel:VerifierCommand=dotnet", "--Zintrel:PollMilliseconds=50",
-                $"--Zintrel:VerifierArguments=\"{doubleDll}\" --headless --replay {{replay}} --verify",
+                "--Zintrel:VerifierArguments=" + verifierArgs,
                 "--Zintrel:RequestsPerAddress=10000000", "--Zintrel:WritesPerPlayer=10000000",
             }) psi.ArgumentList.Add(a);
             psi.Environment["DOTNET_EnableDiagnostics"] = "0";
