@@ -8,6 +8,8 @@ using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 using ZT.Platform.Physics;
 using ZT.Platform.Services.Ads;
+using ZT.Platform.Services.GameServices;
+using ZT.Platform.Services.Review;
 using ZT.Platform.UI;
 using ZT.UI;
 
@@ -270,12 +272,12 @@ public sealed class AutoPilot : Component
         if (_script == null || _script.Pending > 0) return;
         double now = Now;
         if (now - _sceneTime < MENU_DELAY) return;
-        // a player who is offered the game services signs in, so their runs reach the leaderboard
-        // looked for now and then, not every frame: finding a button by name walks every object
+        // a player who is offered the game services signs in, so their runs reach the leaderboard;
+        // they glance at the card now and then, as they look at the menu
         if (!_signInAsked && now >= _nextSignInLook)
         {
             _nextSignInLook = now + MENU_DELAY;
-            if (TapButton("SignInButton")) { _signInAsked = true; Note("sign-in SignInButton"); return; }
+            if (TapButton(GameServices?.SignInButton)) { _signInAsked = true; Note("sign-in SignInButton"); return; }
         }
         switch (Runtime.Scenes.ActiveScene?.Name)
         {
@@ -293,7 +295,7 @@ public sealed class AutoPilot : Component
         if (now < _nextThink) return;
         _nextThink = now + MENU_DELAY;
         // the first start shows the tutorials first, and some returns an ad
-        if (TapButton(Panel<TutorialsUIPanel>()?.CloseButton) || TapButton(Panel<HouseAdsOverlay>()?.CloseButton) || TapButton("CloseButton")) { Note("close CloseButton"); return; }
+        if (TapButton(Panel<TutorialsUIPanel>()?.CloseButton) || TapButton(AdCloseButton) || TapButton(GameServices?.ScreenCloseButton) || TapButton(Review?.CloseButton)) { Note("close CloseButton"); return; }
         // a tap the menu did not take (an ad came up over it) is made again
         if (now - _playTappedAt < PLAY_RETRY) return;
         if (TapButton(Panel<MainMenuUIPanel>()?.PlayButton)) { _playTappedAt = now; Note("play PlayButton"); }
@@ -869,20 +871,6 @@ public sealed class AutoPilot : Component
 
     private static int Reverse(int i) => i switch { 0 => 1, 1 => 0, 2 => 3, _ => 2 };
 
-    private Button FindButton(string name)
-    {
-        var objects = Runtime.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.Name != name || !obj.ActiveInHierarchy) continue;
-            var button = obj.GetComponent<Button>();
-            if (button == null || obj.GetComponent<UIRect>() == null || !button.IsInteractableInHierarchy) continue;
-            return button;
-        }
-        return null;
-    }
-
     private T Panel<T>() where T : Component => Runtime.FindFirst<T>();
 
     private Button PauseButton => Panel<GameplayUIPanel>()?.PauseButton;
@@ -890,6 +878,11 @@ public sealed class AutoPilot : Component
     private Button ResumeButton => Panel<GameplayPauseUIPanel>()?.ResumeButton;
 
     private Button AdCloseButton => Panel<HouseAdsOverlay>()?.CloseButton;
+
+    // the desktop's own services draw their screens in the game: their buttons are theirs to name
+    private LocalGameServices GameServices => Runtime.Services.Get<IGameServices>() as LocalGameServices;
+
+    private LocalReviewService Review => Runtime.Services.Get<IReviewService>() as LocalReviewService;
 
     // the pause panel's if it takes taps, else the game-over panel's: the pause panel lies under it
     private Button LeaveButton(bool menu)
@@ -909,15 +902,6 @@ public sealed class AutoPilot : Component
     private bool TapButton(Button button)
     {
         if (!Usable(button)) return false;
-        _script.Tap(button.GetComponent<UIRect>().ScreenRect.Center);
-        return true;
-    }
-
-    /// <summary>Taps the middle of a visible, interactable button, as a finger would.</summary>
-    private bool TapButton(string name)
-    {
-        var button = FindButton(name);
-        if (button == null) return false;
         _script.Tap(button.GetComponent<UIRect>().ScreenRect.Center);
         return true;
     }
