@@ -20,6 +20,9 @@ public sealed class PauseShortcuts : Component
     private bool _paused;
     private bool _pauseOwed;
 
+    /// <summary>True from a pause of the run until its resume.</summary>
+    public bool IsPaused => _paused;
+
     protected override void OnActivated()
     {
         var hub = EventManager.GetInstance();

@@ -8,7 +8,8 @@ namespace ZT.Tests.Scenes;
 /// <summary>The autopilot finds the game's buttons through the panels that own them, so a button's object name is free to change.</summary>
 public class AutoplayRenamedButtonsRunTests
 {
-    private static readonly string[] GameButtons = { "PlayButton", "PauseButton", "ResumeButton", "RestartButton", "MenuButton", "ReviveButton" };
+    // the game's own, and the service screens': the sign-in card, a screen's Close, the rating dialog's Not now
+    private static readonly string[] GameButtons = { "PlayButton", "PauseButton", "ResumeButton", "RestartButton", "MenuButton", "ReviveButton", "SignInButton", "CloseButton" };
 
     private static string[] Play(bool renamed)
     {
@@ -17,12 +18,15 @@ public class AutoplayRenamedButtonsRunTests
         using var game = GameRun.Start(dir.Path, 1f / 60f, "--autoplay", "--ads", "fill", "--seed", 4.ToString(CultureInfo.InvariantCulture));
         if (renamed)
         {
-            // every scene's buttons get new names as it comes in, before the autopilot looks for any
-            EventManager.GetInstance().onSceneLoaded += _ =>
+            // every scene's buttons get new names as it comes in, before the autopilot looks for any,
+            // and a screen a service opens later has its renamed by the end of the frame it came in
+            void Rename()
             {
                 foreach (var o in game.Runtime.Objects)
                     if (Array.IndexOf(GameButtons, o.Name) >= 0 && o.GetComponent<Button>() != null) o.Name = "Renamed" + o.Name;
-            };
+            }
+            EventManager.GetInstance().onSceneLoaded += _ => Rename();
+            game.Runtime.FrameEnded += Rename;
         }
         game.RunSeconds(150f);
         // the analytics SDK starts on a worker of its own, in the first frame, in either order

@@ -14,7 +14,7 @@ internal static class AchievementsScreen
     public const string HiddenName = "Hidden achievement";
     public const string HiddenDescription = "Keep playing to reveal it.";
 
-    public static void Build(SceneObject screen, IReadOnlyList<AchievementRecord> records, Action close)
+    public static Button Build(SceneObject screen, IReadOnlyList<AchievementRecord> records, Action close)
     {
         var ui = UIKit.Of(screen.Runtime);
         var card = Sheet(ui, screen, Center, new Vector2(0, -BannerClearance * 0.5f), new Vector2(1500, SheetHeight));
@@ -22,7 +22,7 @@ internal static class AchievementsScreen
         Label(card, "Title", "Achievements", ui.Style.HeadingSize, ui.Style.Text, TopLeft, new Vector2(70, -26), new Vector2(900, 90), TextAnchor.MiddleLeft, bold: true);
         Label(card, "Summary", $"{unlocked} of {records.Count} unlocked", 34, ui.Style.TextDim, TopLeft, new Vector2(72, -104), new Vector2(900, 50), TextAnchor.MiddleLeft);
         for (int i = 0; i < records.Count; i++) BuildRow(ui, card, i, records[i]);
-        CloseButton(ui, card, close);
+        return CloseButton(ui, card, close);
     }
 
     private static void BuildRow(UIKit ui, SceneObject card, int index, AchievementRecord r)

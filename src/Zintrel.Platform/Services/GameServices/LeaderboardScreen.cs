@@ -22,7 +22,7 @@ internal static class LeaderboardScreen
     private const float ChartWidth = 700f;
     private const float ChartHeight = 270f;
 
-    public static void Build(SceneObject screen, LeaderboardView view, Action close)
+    public static Button Build(SceneObject screen, LeaderboardView view, Action close)
     {
         var ui = UIKit.Of(screen.Runtime);
         var card = Sheet(ui, screen, Center, new Vector2(0, -ServiceWidgets.BannerClearance * 0.5f), new Vector2(1640, ServiceWidgets.SheetHeight));
@@ -34,7 +34,7 @@ internal static class LeaderboardScreen
         if (view.Shared) BuildVerifying(ui, card, view);
         else BuildChart(ui, card, view.Recent);
         BuildWatch(ui, card);
-        CloseButton(ui, card, close);
+        return CloseButton(ui, card, close);
     }
 
     private static void BuildTop(UIKit ui, SceneObject card, LeaderboardView view)

@@ -2,6 +2,7 @@ using ZT.Platform.Diagnostics;
 using ZT.Platform.Loop;
 using ZT.Platform.Services.GameServices.Remote;
 using ZT.Platform.Threading;
+using ZT.Platform.UI;
 
 namespace ZT.Platform.Services.GameServices;
 
@@ -70,6 +71,12 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     /// <summary>The object name of the service screen on show (leaderboard or achievements), or null.</summary>
     public string ScreenShowing => _screenOverlay?.Showing;
+
+    /// <summary>The sign-in card's Sign in while it asks, else null.</summary>
+    public Button SignInButton => IsPrompting ? _promptOverlay?.DoneButton : null;
+
+    /// <summary>The Close of the leaderboard or achievements screen on show, else null.</summary>
+    public Button ScreenCloseButton => _screenOverlay?.DoneButton;
 
     public void Initialize(GameServicesClientConfig config) => IsInitialized = true;
 

@@ -9,6 +9,7 @@ namespace ZT.Platform.Services.GameServices;
 internal sealed class ServiceOverlay : Component
 {
     private SceneObject _screen;
+    private Button _doneButton;
     private Action _onClosed;
 
     public static ServiceOverlay Create(GameRuntime runtime, string name, int sortOrder) =>
@@ -25,8 +26,11 @@ internal sealed class ServiceOverlay : Component
     /// <summary>The object name of the screen on show, or null.</summary>
     public string Showing => _screen?.Name;
 
-    /// <summary>Replaces what shows with a screen filled by <paramref name="build"/>; a modal one catches every tap outside its widgets.</summary>
-    public void Show(string name, bool modal, Action<SceneObject> build, Action onClosed = null)
+    /// <summary>The button that settles the screen on show (the card's Sign in, a screen's Close), or null: found by its owner, not its name.</summary>
+    public Button DoneButton => _screen != null ? _doneButton : null;
+
+    /// <summary>Replaces what shows with a screen filled by <paramref name="build"/>, which hands back the button that settles it; a modal one catches every tap outside its widgets.</summary>
+    public void Show(string name, bool modal, Func<SceneObject, Button> build, Action onClosed = null)
     {
         Close();
         _screen = Runtime.Build(Runtime.Scenes.KeptAliveScene, () =>
@@ -42,7 +46,7 @@ internal sealed class ServiceOverlay : Component
                 backdrop.GetComponent<UIRect>().Stretch();
                 backdrop.RaycastTarget = true;
             }
-            build(screen);
+            _doneButton = build(screen);
             return screen;
         });
         _onClosed = onClosed;
@@ -54,6 +58,7 @@ internal sealed class ServiceOverlay : Component
         if (_screen == null) return;
         SceneObject.Destroy(_screen);
         _screen = null;
+        _doneButton = null;
         var closed = _onClosed;
         _onClosed = null;
         closed?.Invoke();

@@ -22,7 +22,7 @@ internal static class ServiceWidgets
     public static SceneObject Sheet(UIKit ui, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size) =>
         ui.Card(parent, "Card", anchor, position, size, alpha: SheetAlpha);
 
-    /// <summary>The screen's way out: Esc presses it, and it carries the name the attract mode looks for.</summary>
+    /// <summary>The screen's way out: Esc presses it.</summary>
     public static Button CloseButton(UIKit ui, SceneObject card, Action onClick, string caption = "Close")
     {
         var close = ui.Button(card, "CloseButton", caption, UIKit.Bottom, new Vector2(0, 40), new Vector2(360, 100), onClick, primary: true);

@@ -12,7 +12,7 @@ internal static class SignInCard
 {
     public const string ScreenName = "SignInCard";
 
-    public static void Build(SceneObject screen, string userName, Action accept, Action decline)
+    public static Button Build(SceneObject screen, string userName, Action accept, Action decline)
     {
         var ui = UIKit.Of(screen.Runtime);
         // below the banner's strip and the top right corner, where a game keeps its pause button;
@@ -23,8 +23,9 @@ internal static class SignInCard
         Label(card, "Heading", "Play Games", 36, ui.Style.Accent, TopLeft, new Vector2(24, -16), new Vector2(352, 50), TextAnchor.MiddleLeft, bold: true);
         // the name is the OS account's: shown as written, never read as styling
         Label(card, "Question", $"Sign in as {OutsideText.Clip(userName, NameLength)}?", 32, ui.Style.Text, TopLeft, new Vector2(24, -64), new Vector2(352, 46), TextAnchor.MiddleLeft).Markup = false;
-        ui.Button(card, "SignInButton", "Sign in", BottomLeft, new Vector2(24, 22), new Vector2(168, 76), accept, primary: true, fontSize: 30);
+        var signIn = ui.Button(card, "SignInButton", "Sign in", BottomLeft, new Vector2(24, 22), new Vector2(168, 76), accept, primary: true, fontSize: 30);
         // not a back action: Esc and P must still pause a run that starts while the card waits
         ui.Button(card, "NotNowButton", "Not now", BottomLeft, new Vector2(208, 22), new Vector2(168, 76), decline, primary: false, fontSize: 30);
+        return signIn;
     }
 }

@@ -2,6 +2,7 @@ using ZT.Platform.Diagnostics;
 using ZT.Platform.Loop;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.Threading;
+using ZT.Platform.UI;
 
 namespace ZT.Platform.Services.Review;
 
@@ -48,6 +49,9 @@ public sealed class LocalReviewService : IReviewService, IDisposable
 
     /// <summary>True while the star dialog is on screen.</summary>
     public bool IsShowing => _overlay?.IsShowing == true;
+
+    /// <summary>The star dialog's Not now while it shows, else null.</summary>
+    public Button CloseButton => _overlay?.DoneButton;
 
     /// <summary>The stars the player gave last, or null if they never rated.</summary>
     public int? LastRating => _lastRating;

@@ -12,7 +12,7 @@ internal static class ReviewDialog
     public const string ScreenName = "ReviewDialog";
     public const string Star = "★";
 
-    public static void Build(SceneObject screen, Action<int> rate, Action notNow)
+    public static Button Build(SceneObject screen, Action<int> rate, Action notNow)
     {
         var ui = UIKit.Of(screen.Runtime);
         var card = Sheet(ui, screen, Center, Vector2.Zero, new Vector2(1100, 600));
@@ -25,6 +25,6 @@ internal static class ReviewDialog
             var button = ui.Button(card, "Star" + stars, Star, Center, new Vector2(x, 10), new Vector2(140, 140), () => rate(given), primary: false, fontSize: 96);
             button.Object.GetComponentInChildren<TextLabel>().Color = ui.Style.Accent;
         }
-        CloseButton(ui, card, notNow, "Not now");
+        return CloseButton(ui, card, notNow, "Not now");
     }
 }

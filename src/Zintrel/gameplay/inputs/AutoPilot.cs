@@ -8,6 +8,8 @@ using ZT.Platform.Loop;
 using ZT.Platform.Objects;
 using ZT.Platform.Physics;
 using ZT.Platform.Services.Ads;
+using ZT.Platform.Services.GameServices;
+using ZT.Platform.Services.Review;
 using ZT.Platform.UI;
 using ZT.UI;
 
@@ -39,7 +41,12 @@ public sealed class AutoPilot : Component
         public bool Rocks;    // Shrink: the rocks' shrink, else the poison's
     }
 
-    private enum Stage { Play, Aim, PauseSent, Paused, ResumeSent, Leaving, GameOver, AdWait, AdClosing }
+    /// <summary>
+    /// Where it is in a run. Waiting: the run not started yet. Play, Aim (heading for a tree), PauseSent: the run
+    /// moves. Paused, ResumeSent: on the pause panel. Leaving: Restart or Menu tapped on the pause panel.
+    /// GameOver, AdWait, AdClosing (the revive's ad), LeavingOver: the run has ended.
+    /// </summary>
+    private enum State { Waiting, Play, Aim, PauseSent, Paused, ResumeSent, Leaving, GameOver, AdWait, AdClosing, LeavingOver }
 
     private const float THINK_INTERVAL = 0.1f;
     private const float MENU_DELAY = 0.6f;
@@ -84,15 +91,11 @@ public sealed class AutoPilot : Component
 
     private double _sceneTime;
     private double _nextThink;
-    private bool _signInAsked;
     private double _nextSignInLook;
     private double _playTappedAt = double.NegativeInfinity;
     private int _runs;
 
     // what the player sees of the run
-    private bool _started;
-    private bool _dead;
-    private bool _paused;
     private double _invisibleSince = -1;
     private float _invisibleLength;
     private bool _invisibleFromRevive;
@@ -107,8 +110,8 @@ public sealed class AutoPilot : Component
     private Plan _plan;
     private bool _hasPlan;
     private double _planSince;
-    private Stage _stage;
-    private double _stageSince;
+    private State _state;
+    private double _stateSince;
     private double _retryAt;
     private double _lookAwayAt = -1;
     private Exit _gameOverExit;
@@ -179,14 +182,11 @@ public sealed class AutoPilot : Component
         _foods.Clear();
         _hazards.Clear();
         _sceneTime = Now;
-        _started = false;
-        _dead = false;
-        _paused = false;
         _invisibleSince = -1;
         _invertedSince = -1;
         _direction = -1;
         _hasLastHead = false;
-        _stage = Stage.Play;
+        Enter(State.Waiting);
         _playTappedAt = double.NegativeInfinity;
         _lastScale.Clear();
         _trees.Clear();
@@ -196,50 +196,45 @@ public sealed class AutoPilot : Component
 
     private void OnGameStart()
     {
-        if (_started) return;
-        _started = true;
+        if (_state != State.Waiting) return;
         _seekingSince = Now;
         _runs++;
         TakePlan(NextPlan());
-        SetStage(Stage.Play);
+        Enter(State.Play);
     }
 
     private void OnGameOver()
     {
-        _dead = true;
         _gameOverExit = ChooseGameOverExit();
         float delay = Calm ? CALM_RESTART_DELAY : Chance(0.2) ? Range(4f, 10f) : Range(0.8f, 4f);
         _exitAt = Now + delay;
         Note($"plan {Name(_gameOverExit)} game-over {delay:0.00}");
-        SetStage(Stage.GameOver);
+        Enter(State.GameOver);
     }
 
     private void OnRevive()
     {
-        _dead = false;
         _seekingSince = Now;
         _revivedFrame = Runtime.Clock.FrameCount;
         if (_hasPlan && _plan.Exit == Exit.Revive) _hasPlan = false;
         // the revive's short invisibility is a moment of its own: half the time the next move is made in it
         if (!_hasPlan) TakePlan(!Calm && Chance(0.5) ? PausePlan(PauseExits[Random.Next(PauseExits.Length)], Moment.Invisible) : NextPlan());
         else _planSince = Now;
-        SetStage(Stage.Play);
+        Enter(State.Play);
     }
 
     private void OnPause()
     {
-        _paused = true;
-        if (_stage == Stage.PauseSent) SetStage(Stage.Paused);
+        if (_state == State.PauseSent) Enter(State.Paused);
     }
 
     private void OnResume()
     {
-        _paused = false;
         _seekingSince = Now;
-        if (_stage != Stage.ResumeSent) return;
+        if (_state != State.ResumeSent) return;
         if (_hasPlan && _plan.Exit == Exit.PauseResume) _hasPlan = false;
         if (!_hasPlan) TakePlan(NextPlan());
-        SetStage(Stage.Play);
+        Enter(State.Play);
     }
 
     private void OnInvisiblePowerUp(bool on)
@@ -259,23 +254,29 @@ public sealed class AutoPilot : Component
         _skippedFoods.Clear();
     }
 
-    private void SetStage(Stage stage)
+    /// <summary>The one way its state changes: the time of entry is what its waits and retries count from.</summary>
+    private void Enter(State next)
     {
-        _stage = stage;
-        _stageSince = Now;
+        _state = next;
+        _stateSince = Now;
     }
+
+    private static bool RunOver(State state) => state is State.GameOver or State.AdWait or State.AdClosing or State.LeavingOver;
+
+    // the pause is the game's: whoever paused it (the autopilot, a lost focus, a pause landing as the run ended)
+    private bool GamePaused => Panel<PauseShortcuts>()?.IsPaused == true;
 
     protected override void OnFrame()
     {
         if (_script == null || _script.Pending > 0) return;
         double now = Now;
         if (now - _sceneTime < MENU_DELAY) return;
-        // a player who is offered the game services signs in, so their runs reach the leaderboard
-        // looked for now and then, not every frame: finding a button by name walks every object
-        if (!_signInAsked && now >= _nextSignInLook)
+        // a player who is offered the game services signs in, so their runs reach the leaderboard;
+        // they glance at the card now and then, as they look at the menu
+        if (now >= _nextSignInLook)
         {
             _nextSignInLook = now + MENU_DELAY;
-            if (TapButton("SignInButton")) { _signInAsked = true; Note("sign-in SignInButton"); return; }
+            if (TapButton(GameServices?.SignInButton)) { Note("sign-in SignInButton"); return; }
         }
         switch (Runtime.Scenes.ActiveScene?.Name)
         {
@@ -293,7 +294,7 @@ public sealed class AutoPilot : Component
         if (now < _nextThink) return;
         _nextThink = now + MENU_DELAY;
         // the first start shows the tutorials first, and some returns an ad
-        if (TapButton(Panel<TutorialsUIPanel>()?.CloseButton) || TapButton(Panel<HouseAdsOverlay>()?.CloseButton) || TapButton("CloseButton")) { Note("close CloseButton"); return; }
+        if (TapButton(Panel<TutorialsUIPanel>()?.CloseButton) || TapButton(AdCloseButton) || TapButton(GameServices?.ScreenCloseButton) || TapButton(Review?.CloseButton)) { Note("close CloseButton"); return; }
         // a tap the menu did not take (an ad came up over it) is made again
         if (now - _playTappedAt < PLAY_RETRY) return;
         if (TapButton(Panel<MainMenuUIPanel>()?.PlayButton)) { _playTappedAt = now; Note("play PlayButton"); }
@@ -301,22 +302,22 @@ public sealed class AutoPilot : Component
 
     private void InGameplay(double now)
     {
-        if (_dead) { AfterGameOver(now); return; }
-        if (!_started)
+        if (RunOver(_state)) { AfterGameOver(now); return; }
+        if (_state == State.Waiting)
         {
             // a finger on the empty middle of the screen starts the run
             _script.Tap(Runtime.Input.ScreenSize * 0.5f + new Vector2(0, -Runtime.Input.ScreenSize.Y * 0.2f));
             return;
         }
-        if (_paused) { WhilePaused(now); return; }
-        if (_stage == Stage.PauseSent)
+        if (GamePaused) { WhilePaused(now); return; }
+        if (_state == State.PauseSent)
         {
-            if (now - _stageSince >= PAUSE_RETRY && TapButton(PauseButton)) { _stageSince = now; Note("pause PauseButton retry"); }
+            if (now - _stateSince >= PAUSE_RETRY && TapButton(PauseButton)) { _stateSince = now; Note("pause PauseButton retry"); }
             return;
         }
-        if (_stage is Stage.ResumeSent or Stage.Leaving) SetStage(Stage.Play);
-        if (_stage == Stage.Aim && now - _stageSince > AIM_GIVE_UP) GiveUpCrash();
-        if (_stage == Stage.Play && MomentCame(now, out string moment))
+        if (_state is State.ResumeSent or State.Leaving) Enter(State.Play);
+        if (_state == State.Aim && now - _stateSince > AIM_GIVE_UP) GiveUpCrash();
+        if (_state == State.Play && MomentCame(now, out string moment))
         {
             if (IsPauseExit(_plan.Exit))
             {
@@ -331,7 +332,7 @@ public sealed class AutoPilot : Component
             Note($"crash {moment}");
             _closestToTree = float.MaxValue;
             _hasAimFrom = false;
-            SetStage(Stage.Aim);
+            Enter(State.Aim);
         }
         Steer(now);
     }
@@ -416,29 +417,29 @@ public sealed class AutoPilot : Component
         else if (r < 0.85) { _script.PressKey(Key.P); how = "P"; }
         else { _script.Enqueue(LoseFocus); how = "FocusLost"; }
         if (!Calm) Note($"pause {how} {moment}");
-        SetStage(Stage.PauseSent);
+        Enter(State.PauseSent);
     }
 
     private void WhilePaused(double now)
     {
-        if (_stage == Stage.Leaving)
+        if (_state == State.Leaving)
         {
             RetryLeave(now);
             return;
         }
-        if (_stage is not (Stage.Paused or Stage.ResumeSent))
+        if (_state is not (State.Paused or State.ResumeSent))
         {
             // a pause it did not ask for (one that landed as the run ended comes back with the revive): resume it
             TakePlan(Calm ? new Plan { Exit = Exit.PauseResume, Hold = CALM_PAUSE_LENGTH } : PausePlan(Exit.PauseResume, Moment.Plain));
             Note("plan pause-resume found-paused");
-            SetStage(Stage.Paused);
+            Enter(State.Paused);
         }
-        if (_stage == Stage.ResumeSent)
+        if (_state == State.ResumeSent)
         {
-            if (now - _stageSince >= PAUSE_RETRY && TapButton(ResumeButton)) { _stageSince = now; Note("resume ResumeButton retry"); }
+            if (now - _stateSince >= PAUSE_RETRY && TapButton(ResumeButton)) { _stateSince = now; Note("resume ResumeButton retry"); }
             return;
         }
-        if (_lookAwayAt < 0 && _plan.LookAway) _lookAwayAt = _stageSince + _plan.Hold * 0.5;
+        if (_lookAwayAt < 0 && _plan.LookAway) _lookAwayAt = _stateSince + _plan.Hold * 0.5;
         if (_lookAwayAt >= 0 && now >= _lookAwayAt)
         {
             // a player who looks away from the paused game
@@ -448,7 +449,7 @@ public sealed class AutoPilot : Component
             Note("look-away FocusLost paused");
             return;
         }
-        if (now - _stageSince < _plan.Hold) return;
+        if (now - _stateSince < _plan.Hold) return;
         switch (_plan.Exit)
         {
             case Exit.PauseRestart:
@@ -464,7 +465,7 @@ public sealed class AutoPilot : Component
                 if (r < 0.7 && TapButton(ResumeButton)) Note("resume ResumeButton");
                 else if (r < 0.85) { _script.PressKey(Key.Escape); Note("resume Escape"); }
                 else { _script.PressKey(Key.P); Note("resume P"); }
-                SetStage(Stage.ResumeSent);
+                Enter(State.ResumeSent);
                 break;
         }
     }
@@ -476,7 +477,7 @@ public sealed class AutoPilot : Component
         Note(note);
         _leavesToMenu = menu;
         _hasPlan = false;
-        SetStage(Stage.Leaving);
+        Enter(RunOver(_state) ? State.LeavingOver : State.Leaving);
         _retryAt = Now + LEAVE_RETRY;
     }
 
@@ -490,9 +491,9 @@ public sealed class AutoPilot : Component
 
     private void AfterGameOver(double now)
     {
-        switch (_stage)
+        switch (_state)
         {
-            case Stage.GameOver:
+            case State.GameOver:
                 if (now < _exitAt) return;
                 if (_gameOverExit == Exit.Revive)
                 {
@@ -501,7 +502,7 @@ public sealed class AutoPilot : Component
                         _revivesThisScene++;
                         _adCloseAt = -1;
                         Note("revive ReviveButton");
-                        SetStage(Stage.AdWait);
+                        Enter(State.AdWait);
                     }
                     else if (now - _exitAt > 2f) NoRevive("revive-unavailable");
                     return;
@@ -509,26 +510,26 @@ public sealed class AutoPilot : Component
                 if (_gameOverExit == Exit.Menu) Leave(menu: true, "menu MenuButton game-over");
                 else Leave(menu: false, "restart RestartButton game-over");
                 return;
-            case Stage.AdWait:
+            case State.AdWait:
                 // the rewarded ad counts down, then offers its close button
                 if (Usable(AdCloseButton))
                 {
                     if (_adCloseAt < 0) _adCloseAt = now + (Calm ? 0f : Range(0f, 2f));
-                    if (now >= _adCloseAt && TapButton(AdCloseButton)) { Note("close-ad CloseButton"); SetStage(Stage.AdClosing); }
+                    if (now >= _adCloseAt && TapButton(AdCloseButton)) { Note("close-ad CloseButton"); Enter(State.AdClosing); }
                     return;
                 }
-                if (now - _stageSince > AD_SHOWS_WITHIN && Panel<HouseAdsOverlay>()?.FullAdShowing != true) NoRevive("ad-not-shown");
-                else if (now - _stageSince > AD_GIVE_UP) NoRevive("ad-never-closed");
+                if (now - _stateSince > AD_SHOWS_WITHIN && Panel<HouseAdsOverlay>()?.FullAdShowing != true) NoRevive("ad-not-shown");
+                else if (now - _stateSince > AD_GIVE_UP) NoRevive("ad-never-closed");
                 return;
-            case Stage.AdClosing:
+            case State.AdClosing:
                 // the revive follows the close once the ad's notices are in
-                if (now - _stageSince > 3f)
+                if (now - _stateSince > 3f)
                 {
-                    if (TapButton(AdCloseButton)) { Note("close-ad CloseButton retry"); _stageSince = now; }
-                    else if (now - _stageSince > 10f) NoRevive("no-revive");
+                    if (TapButton(AdCloseButton)) { Note("close-ad CloseButton retry"); _stateSince = now; }
+                    else if (now - _stateSince > 10f) NoRevive("no-revive");
                 }
                 return;
-            case Stage.Leaving:
+            case State.LeavingOver:
                 RetryLeave(now);
                 return;
         }
@@ -540,7 +541,7 @@ public sealed class AutoPilot : Component
         _gameOverExit = Chance(0.5) ? Exit.Restart : Exit.Menu;
         _exitAt = Now;
         Note($"plan {Name(_gameOverExit)} {why}");
-        SetStage(Stage.GameOver);
+        Enter(State.GameOver);
     }
 
     private Exit ChooseGameOverExit()
@@ -573,7 +574,7 @@ public sealed class AutoPilot : Component
     {
         if (Calm)
         {
-            bool pause = _runs % CALM_PAUSE_EVERY_RUNS == 0 && _stage != Stage.ResumeSent;
+            bool pause = _runs % CALM_PAUSE_EVERY_RUNS == 0 && _state != State.ResumeSent;
             return pause ? new Plan { Exit = Exit.PauseResume, Moment = Moment.Plain, Delay = CALM_PAUSE_AFTER, Hold = CALM_PAUSE_LENGTH } : new Plan { Exit = Exit.PlayOn };
         }
         if (_deck.Count == 0) DealRound();
@@ -665,7 +666,7 @@ public sealed class AutoPilot : Component
             if (!Calm) ObserveDirection(pose);
         }
         int best;
-        if (_stage == Stage.Aim)
+        if (_state == State.Aim)
         {
             var tree = NearestTree(pose.Position);
             if (!tree.HasValue) return;
@@ -869,20 +870,6 @@ public sealed class AutoPilot : Component
 
     private static int Reverse(int i) => i switch { 0 => 1, 1 => 0, 2 => 3, _ => 2 };
 
-    private Button FindButton(string name)
-    {
-        var objects = Runtime.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.Name != name || !obj.ActiveInHierarchy) continue;
-            var button = obj.GetComponent<Button>();
-            if (button == null || obj.GetComponent<UIRect>() == null || !button.IsInteractableInHierarchy) continue;
-            return button;
-        }
-        return null;
-    }
-
     private T Panel<T>() where T : Component => Runtime.FindFirst<T>();
 
     private Button PauseButton => Panel<GameplayUIPanel>()?.PauseButton;
@@ -890,6 +877,11 @@ public sealed class AutoPilot : Component
     private Button ResumeButton => Panel<GameplayPauseUIPanel>()?.ResumeButton;
 
     private Button AdCloseButton => Panel<HouseAdsOverlay>()?.CloseButton;
+
+    // the desktop's own services draw their screens in the game: their buttons are theirs to name
+    private LocalGameServices GameServices => Runtime.Services.Get<IGameServices>() as LocalGameServices;
+
+    private LocalReviewService Review => Runtime.Services.Get<IReviewService>() as LocalReviewService;
 
     // the pause panel's if it takes taps, else the game-over panel's: the pause panel lies under it
     private Button LeaveButton(bool menu)
@@ -909,15 +901,6 @@ public sealed class AutoPilot : Component
     private bool TapButton(Button button)
     {
         if (!Usable(button)) return false;
-        _script.Tap(button.GetComponent<UIRect>().ScreenRect.Center);
-        return true;
-    }
-
-    /// <summary>Taps the middle of a visible, interactable button, as a finger would.</summary>
-    private bool TapButton(string name)
-    {
-        var button = FindButton(name);
-        if (button == null) return false;
         _script.Tap(button.GetComponent<UIRect>().ScreenRect.Center);
         return true;
     }
