@@ -4,6 +4,7 @@ using ZT.Gameplay;
 using ZT.Gameplay.Player;
 using ZT.Platform.Objects;
 using ZT.Platform.Rendering;
+using ZT.Tests.Gameplay.Spawner;
 
 namespace ZT.Tests.Gameplay;
 

@@ -1,4 +1,5 @@
 using ZT.Common;
+using ZT.Tests.Gameplay.Spawner;
 
 namespace ZT.Tests.Gameplay;
 

@@ -1,12 +1,13 @@
-using ZT.Scenes.Panels;
-using ZT.Platform.UI;
 using System.Numerics;
 using ZT.Common;
 using ZT.Gameplay;
 using ZT.Gameplay.Player;
 using ZT.Platform.Loop;
 using ZT.Platform.Objects;
+using ZT.Platform.UI;
 using ZT.Scenes;
+using ZT.Scenes.Panels;
+using ZT.Tests.Gameplay.Spawner;
 using ZT.UI;
 
 namespace ZT.Tests.Gameplay;

@@ -3,6 +3,7 @@ using ZT.Common;
 using ZT.Gameplay;
 using ZT.Platform.Objects;
 using ZT.Platform.UI;
+using ZT.Tests.Gameplay.Spawner;
 using ZT.UI;
 
 namespace ZT.Tests.Gameplay;

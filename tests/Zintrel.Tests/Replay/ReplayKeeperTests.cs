@@ -1,5 +1,4 @@
 using ZT.Platform.Replay;
-using ZT.Tests.Reliability;
 
 namespace ZT.Tests.Replay;
 

@@ -14,7 +14,7 @@ using ZT.Platform.Services.Ads;
 using ZT.Platform.Services.Analytics;
 using ZT.Platform.Threading;
 using ZT.Platform.UI;
-using ZT.Tests.Gameplay;
+using ZT.Tests.Gameplay.Spawner;
 using ZT.UI;
 using ZT.UI.Common;
 

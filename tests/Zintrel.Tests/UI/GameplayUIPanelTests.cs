@@ -3,7 +3,7 @@ using ZT.Common;
 using ZT.Platform.Audio;
 using ZT.Platform.Objects;
 using ZT.Platform.UI;
-using ZT.Tests.Gameplay;
+using ZT.Tests.Gameplay.Spawner;
 using ZT.UI;
 using ZT.UI.Common;
 

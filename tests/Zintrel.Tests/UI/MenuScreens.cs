@@ -9,7 +9,6 @@ using ZT.Platform.Services.GameServices;
 using ZT.Platform.UI;
 using ZT.Scenes;
 using ZT.Tests.Fakes;
-using ZT.Tests.Scenes;
 using ZT.UI;
 using ZT.UI.Common;
 

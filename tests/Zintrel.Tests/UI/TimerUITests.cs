@@ -1,7 +1,7 @@
-using ZT.Scenes.Panels;
 using ZT.Platform.UI;
 using ZT.Scenes;
-using ZT.Tests.Gameplay;
+using ZT.Scenes.Panels;
+using ZT.Tests.Gameplay.Spawner;
 using ZT.UI;
 using ZT.UI.Common;
 
