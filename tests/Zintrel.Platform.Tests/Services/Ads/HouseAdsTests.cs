@@ -7,7 +7,7 @@ namespace ZT.Platform.Tests.Services.Ads;
 
 public class HouseAdsTests
 {
-    private readonly TestRuntime _t = new();
+    private readonly TestWorld _t = new();
     private readonly int _frameThread = Environment.CurrentManagedThreadId;
 
     private WorkerClock _clock;

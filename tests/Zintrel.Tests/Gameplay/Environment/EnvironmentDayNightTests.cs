@@ -12,15 +12,15 @@ public class EnvironmentDayNightTests
 {
     private const int Fps = 60;
 
-    public EnvironmentDayNightTests() => SpawnTestScene.ResetSingletons();
+    public EnvironmentDayNightTests() => SpawnWorld.ResetSingletons();
 
-    private sealed class Fixture
+    private sealed class DayNightWorld
     {
         public readonly TestWorld World;
         public DayNightSequence Sequence;
         public TimelinePlayer Timeline;
 
-        public Fixture()
+        public DayNightWorld()
         {
             World = new TestWorld(_ =>
             {
@@ -61,7 +61,7 @@ public class EnvironmentDayNightTests
     [MemberData(nameof(SkyAtTimes))]
     public void Once_the_run_starts_the_sky_follows_a_looping_day(float seconds, Color expected)
     {
-        var f = new Fixture();
+        var f = new DayNightWorld();
         f.Hub.OnGameStart();
         f.Run(seconds);
         AssertNear(expected, f.Sky, 0.02f);
@@ -70,7 +70,7 @@ public class EnvironmentDayNightTests
     [Fact]
     public void Before_the_run_starts_the_sky_keeps_the_scene_tint()
     {
-        var f = new Fixture();
+        var f = new DayNightWorld();
         RenderSettings.Of(f.World.Runtime).Skybox.SetColor(GlobalConstants.Tint, EnvironmentContent.Dawn);
         f.Run(85f);
         AssertNear(EnvironmentContent.Dawn, f.Sky, 0f);
@@ -84,7 +84,7 @@ public class EnvironmentDayNightTests
     [InlineData(Stop.GameOver)]
     public void Stopping_the_run_freezes_the_sky_and_going_on_continues_from_the_same_point(Stop stop)
     {
-        var f = new Fixture();
+        var f = new DayNightWorld();
         f.Hub.OnGameStart();
         f.Run(50f);
         if (stop == Stop.Pause) f.Hub.OnPause(); else f.Hub.OnGameOver();
@@ -101,7 +101,7 @@ public class EnvironmentDayNightTests
     [Fact]
     public void Every_run_start_begins_the_day_again_and_clears_the_play_on_activation_flag()
     {
-        var f = new Fixture();
+        var f = new DayNightWorld();
         f.Timeline.PlayOnActivation = true;
         f.Hub.OnGameStart();
         f.Run(85f);
@@ -119,7 +119,7 @@ public class EnvironmentDayNightTests
     [Fact]
     public void Leaving_the_scene_in_the_middle_of_the_night_puts_the_scene_tint_back_on_the_shared_sky()
     {
-        var f = new Fixture();
+        var f = new DayNightWorld();
         var sky = RenderSettings.Of(f.World.Runtime).Skybox;
         f.Hub.OnGameStart();
         f.Run(85f);

@@ -9,7 +9,7 @@ namespace ZT.Tests.Gameplay.Environment;
 
 public class EnvironmentRotateTests
 {
-    public EnvironmentRotateTests() => SpawnTestScene.ResetSingletons();
+    public EnvironmentRotateTests() => SpawnWorld.ResetSingletons();
 
     /// <summary>Degrees about the world's up axis from +x, positive the way +x turns toward -z.</summary>
     private static float Heading(Vector3 v) => MathF.Atan2(-v.Z, v.X) * 180f / MathF.PI;

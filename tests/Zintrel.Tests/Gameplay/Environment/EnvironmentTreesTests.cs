@@ -12,7 +12,7 @@ namespace ZT.Tests.Gameplay.Environment;
 
 public class EnvironmentTreesTests
 {
-    public EnvironmentTreesTests() => SpawnTestScene.ResetSingletons();
+    public EnvironmentTreesTests() => SpawnWorld.ResetSingletons();
 
     private static readonly Vector3[] Spots = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ };
 
@@ -41,7 +41,7 @@ public class EnvironmentTreesTests
         protected override void OnContactBegin(Contact contact) => Touched.Add(contact.Other);
     }
 
-    private sealed class Fixture
+    private sealed class TreesWorld
     {
         public readonly TestWorld World;
         public SceneObject Holder;
@@ -51,7 +51,7 @@ public class EnvironmentTreesTests
         public ContactRecorder Snake;
         public readonly List<Vector3> WorldVertices = new();
 
-        public Fixture(bool snakeAtTree = false, Vector3? holderAt = null)
+        public TreesWorld(bool snakeAtTree = false, Vector3? holderAt = null)
         {
             World = new TestWorld(_ =>
             {
@@ -60,7 +60,7 @@ public class EnvironmentTreesTests
                 for (int i = 0; i < Spots.Length; i++)
                 {
                     var tree = WorldKit.Drawn("Tree" + i, TreeMesh.Create(i), new Material("World"), Holder);
-                    WorldKit.StandOn(tree, Spots[i], SpawnTestScene.PlanetRadius, heading: 40 * i);
+                    WorldKit.StandOn(tree, Spots[i], SpawnWorld.PlanetRadius, heading: 40 * i);
                     Trees.Add(tree);
                     var m = tree.Pose.LocalToWorld;
                     foreach (var p in tree.GetComponent<MeshFilter>().Mesh.Positions) WorldVertices.Add(Vector3.Transform(p, m));
@@ -71,7 +71,7 @@ public class EnvironmentTreesTests
 
                 Probe = new SceneObject("Probe").AddComponent<FirstFrameProbe>();
                 Probe.Holder = Holder;
-                if (snakeAtTree) Snake = SnakeAt(Spots[0] * (SpawnTestScene.PlanetRadius + 0.5f));
+                if (snakeAtTree) Snake = SnakeAt(Spots[0] * (SpawnWorld.PlanetRadius + 0.5f));
             });
         }
 
@@ -91,7 +91,7 @@ public class EnvironmentTreesTests
     [Fact]
     public void The_trees_are_one_mesh_and_one_shape_before_the_first_frame()
     {
-        var f = new Fixture();
+        var f = new TreesWorld();
         f.World.Frame();
 
         Assert.True(f.Probe.Seen);
@@ -108,13 +108,13 @@ public class EnvironmentTreesTests
     [InlineData(true)]
     public void The_merged_mesh_sits_at_the_origin_with_every_tree_where_it_stood(bool holderOffOrigin)
     {
-        var f = new Fixture(holderAt: holderOffOrigin ? new Vector3(1, 2, 3) : null);
+        var f = new TreesWorld(holderAt: holderOffOrigin ? new Vector3(1, 2, 3) : null);
         f.World.Frames(2);
 
         var mesh = f.Holder.GetComponent<MeshFilter>().Mesh;
         Assert.Equal(f.WorldVertices.Count, mesh.VertexCount);
         for (int i = 0; i < mesh.VertexCount; i++)
-            SpawnTestScene.AssertNear(f.WorldVertices[i], mesh.Positions[i], 1e-3f);
+            SpawnWorld.AssertNear(f.WorldVertices[i], mesh.Positions[i], 1e-3f);
         Assert.Equal(Vector3.Zero, f.Holder.Pose.LocalPosition);
         Assert.Equal(Quaternion.Identity, f.Holder.Pose.LocalRotation);
         Assert.Equal(Vector3.One, f.Holder.Pose.LocalScale);
@@ -127,7 +127,7 @@ public class EnvironmentTreesTests
     [InlineData(true, 0)]
     public void The_merged_shape_touches_the_snake_only_while_it_is_visible(bool invisible, int contacts)
     {
-        var f = new Fixture(snakeAtTree: true);
+        var f = new TreesWorld(snakeAtTree: true);
         if (invisible) EventManager.GetInstance().OnInvisiblePowerUp(true);
         f.World.Frames(5);
 
@@ -139,7 +139,7 @@ public class EnvironmentTreesTests
     [Fact]
     public void When_the_invisibility_ends_the_trees_touch_the_snake_again()
     {
-        var f = new Fixture(snakeAtTree: true);
+        var f = new TreesWorld(snakeAtTree: true);
         EventManager.GetInstance().OnInvisiblePowerUp(true);
         f.World.Frames(5);
         Assert.Empty(f.Snake.Touched);
@@ -154,7 +154,7 @@ public class EnvironmentTreesTests
     [Fact]
     public void The_layer_switch_stays_as_last_set_while_the_trees_are_switched_off()
     {
-        var f = new Fixture();
+        var f = new TreesWorld();
         f.World.Frame();
         EventManager.GetInstance().OnInvisiblePowerUp(true);
 

@@ -10,7 +10,7 @@ public class GravityTests
 {
     private const float Deg = MathF.PI / 180f;
 
-    public GravityTests() => PlayerTestScene.ResetSingletons();
+    public GravityTests() => PlayerWorld.ResetSingletons();
 
     private sealed class Planet
     {

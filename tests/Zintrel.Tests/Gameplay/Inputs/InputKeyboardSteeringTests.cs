@@ -9,7 +9,7 @@ namespace ZT.Tests.Gameplay.Inputs;
 
 public class InputKeyboardSteeringTests
 {
-    public InputKeyboardSteeringTests() => PlayerTestScene.ResetSingletons();
+    public InputKeyboardSteeringTests() => PlayerWorld.ResetSingletons();
 
     private static Vector3 Direction(string name) => name switch
     {
@@ -17,7 +17,7 @@ public class InputKeyboardSteeringTests
         "left" => new Vector3(-1, 0, 0), "right" => new Vector3(1, 0, 0), _ => Vector3.Zero,
     };
 
-    private static void Press(PlayerTestScene s, string control)
+    private static void Press(PlayerWorld s, string control)
     {
         if (Enum.TryParse<Key>(control, out var key)) s.Input.PressKey(key);
         else s.Input.PressButton(Enum.Parse<PadButton>(control));
@@ -38,7 +38,7 @@ public class InputKeyboardSteeringTests
     [InlineData("DpadRight", "right")]
     public void With_touch_controls_a_steering_key_is_a_swipe_that_way(string control, string expected)
     {
-        var s = new PlayerTestScene(snake: false);
+        var s = new PlayerWorld(snake: false);
         s.Hub.OnGameStart();
         Press(s, control);
         s.Frames(3);
@@ -48,7 +48,7 @@ public class InputKeyboardSteeringTests
     [Fact]
     public void With_touch_controls_a_key_is_refused_as_a_reversal_and_ignored_while_paused_like_a_swipe()
     {
-        var s = new PlayerTestScene(snake: false);
+        var s = new PlayerWorld(snake: false);
         s.Hub.OnGameStart();
         Press(s, "Up");
         s.Frames(3);
@@ -70,7 +70,7 @@ public class InputKeyboardSteeringTests
     [InlineData(false)]
     public void With_touch_controls_the_first_key_press_starts_the_run_and_steers_whichever_steps_first(bool inputFirst)
     {
-        var s = new PlayerTestScene(inputFirst: inputFirst);
+        var s = new PlayerWorld(inputFirst: inputFirst);
         Press(s, "Right");
         s.Frames(16);
         Assert.Equal(1, s.GameStarts);
@@ -82,7 +82,7 @@ public class InputKeyboardSteeringTests
     [Fact]
     public void With_touch_controls_a_key_press_does_not_start_the_run_under_the_game_over_panel()
     {
-        var s = new PlayerTestScene();
+        var s = new PlayerWorld();
         s.GameOverPanel._panelRoot.SetActive(true);
         Press(s, "Up");
         s.Frames(5);
@@ -98,7 +98,7 @@ public class InputKeyboardSteeringTests
     [InlineData(Wiring.UnderPausePanel, "none")]
     public void With_on_screen_controls_a_key_presses_the_matching_button(Wiring wiring, string expected)
     {
-        var s = new PlayerTestScene(GlobalConstants.ControlType.OnScreen, snake: false);
+        var s = new PlayerWorld(GlobalConstants.ControlType.OnScreen, snake: false);
         var clicks = new List<string>();
         if (wiring != Wiring.NoButtons)
         {
@@ -128,7 +128,7 @@ public class InputKeyboardSteeringTests
     [Fact]
     public void With_on_screen_controls_a_key_does_not_make_a_swipe()
     {
-        var s = new PlayerTestScene(GlobalConstants.ControlType.OnScreen, snake: false);
+        var s = new PlayerWorld(GlobalConstants.ControlType.OnScreen, snake: false);
         s.Hub.OnGameStart();
         s.OnScreen.SetActive(false); // no buttons to press: nothing else may steer
         Press(s, "Up");

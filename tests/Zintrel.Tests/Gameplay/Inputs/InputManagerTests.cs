@@ -11,11 +11,11 @@ public class InputManagerTests
     private static readonly Vector3 Up = new(0, 0, 1), Down = new(0, 0, -1), Left = new(-1, 0, 0), Right = new(1, 0, 0);
     private static readonly Vector2 From = new(900, 500);
 
-    public InputManagerTests() => PlayerTestScene.ResetSingletons();
+    public InputManagerTests() => PlayerWorld.ResetSingletons();
 
-    private static PlayerTestScene Started(GlobalConstants.ControlType controls = GlobalConstants.ControlType.Touch)
+    private static PlayerWorld Started(GlobalConstants.ControlType controls = GlobalConstants.ControlType.Touch)
     {
-        var s = new PlayerTestScene(controls, snake: false);
+        var s = new PlayerWorld(controls, snake: false);
         s.Hub.OnGameStart();
         return s;
     }
@@ -36,7 +36,7 @@ public class InputManagerTests
         "up" => Up, "down" => Down, "left" => Left, "right" => Right, _ => Vector3.Zero,
     };
 
-    private static void Swipe(PlayerTestScene s, Vector2 by)
+    private static void Swipe(PlayerWorld s, Vector2 by)
     {
         s.Input.Swipe(From, From + by);
         s.Frames(4);
@@ -132,7 +132,7 @@ public class InputManagerTests
     [Fact]
     public void The_start_of_a_run_clears_the_inverted_state()
     {
-        var s = new PlayerTestScene(snake: false);
+        var s = new PlayerWorld(snake: false);
         s.Hub.OnInvertControls(true);
         var announced = new List<bool>();
         s.Hub.onInvertControls += announced.Add;
@@ -169,7 +169,7 @@ public class InputManagerTests
     [MemberData(nameof(Lifecycles))]
     public void Swipes_are_read_only_while_the_run_goes_on(string[] events, bool read)
     {
-        var s = new PlayerTestScene(snake: false);
+        var s = new PlayerWorld(snake: false);
         foreach (var e in events)
         {
             switch (e)
@@ -188,7 +188,7 @@ public class InputManagerTests
     [Fact]
     public void Button_requests_are_recorded_at_any_time()
     {
-        var s = new PlayerTestScene(snake: false);
+        var s = new PlayerWorld(snake: false);
         s.Hub.OnPause();
         s.InputManager.MoveDown();
         s.Hub.OnResumeGame();

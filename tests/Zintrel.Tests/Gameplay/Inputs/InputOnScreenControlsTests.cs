@@ -7,14 +7,14 @@ namespace ZT.Tests.Gameplay.Inputs;
 
 public class InputOnScreenControlsTests
 {
-    public InputOnScreenControlsTests() => PlayerTestScene.ResetSingletons();
+    public InputOnScreenControlsTests() => PlayerWorld.ResetSingletons();
 
     [Theory]
     [InlineData(GlobalConstants.ControlType.Touch, false)]
     [InlineData(GlobalConstants.ControlType.OnScreen, true)]
     public void The_buttons_are_there_only_when_on_screen_controls_are_chosen(GlobalConstants.ControlType controls, bool shown)
     {
-        var s = new PlayerTestScene(controls, snake: false);
+        var s = new PlayerWorld(controls, snake: false);
         Assert.Equal(shown, s.OnScreen.ActiveSelf);
     }
 
@@ -25,7 +25,7 @@ public class InputOnScreenControlsTests
     [InlineData("right", "OnClickRight", 1f, 0f)]
     public void A_press_logs_its_name_in_brown_and_requests_its_direction(string button, string text, float x, float z)
     {
-        var s = new PlayerTestScene(GlobalConstants.ControlType.OnScreen, snake: false);
+        var s = new PlayerWorld(GlobalConstants.ControlType.OnScreen, snake: false);
         var lines = new List<string>();
         bool wasEnabled = Log.Enabled;
         Log.Enabled = true;
@@ -52,7 +52,7 @@ public class InputOnScreenControlsTests
     [Fact]
     public void Only_the_first_press_starts_the_run_and_it_starts_it_before_taking_the_direction()
     {
-        var s = new PlayerTestScene(GlobalConstants.ControlType.OnScreen, snake: false);
+        var s = new PlayerWorld(GlobalConstants.ControlType.OnScreen, snake: false);
         // left over from an earlier run: the start clears it before the press is recorded
         s.Hub.OnInvertControls(true);
         s.OnScreenControls.OnClickRight();
@@ -68,7 +68,7 @@ public class InputOnScreenControlsTests
     [Fact]
     public void With_on_screen_controls_a_touch_outside_the_buttons_never_starts_the_head()
     {
-        var s = new PlayerTestScene(GlobalConstants.ControlType.OnScreen);
+        var s = new PlayerWorld(GlobalConstants.ControlType.OnScreen);
         s.Input.Tap(new Vector2(960, 540));
         s.Frames(5);
         Assert.Equal(0, s.GameStarts);

@@ -6,10 +6,10 @@ namespace ZT.Tests.Gameplay.Player;
 
 public class BodyTests
 {
-    public BodyTests() => PlayerTestScene.ResetSingletons();
+    public BodyTests() => PlayerWorld.ResetSingletons();
 
     // no planet: the head hangs where the test puts it, so only the body moves on its own
-    private static PlayerTestScene Scene() => new(planet: false);
+    private static PlayerWorld Scene() => new(planet: false);
 
     [Theory]
     [InlineData(1, 0)]

@@ -9,7 +9,7 @@ public class PlayerControllerTests
 {
     private static readonly Vector2 Centre = new(960, 540);
 
-    public PlayerControllerTests() => PlayerTestScene.ResetSingletons();
+    public PlayerControllerTests() => PlayerWorld.ResetSingletons();
 
     [Theory]
     [InlineData(22f, 0, 8f)]
@@ -23,7 +23,7 @@ public class PlayerControllerTests
     [InlineData(22.2f, 300, 22.5f)] // the last step of 0.5 is not cut at the top speed
     public void The_speed_rises_by_a_step_every_few_foods_while_below_the_top_speed(float maxSpeed, int foods, float expected)
     {
-        var s = new PlayerTestScene(planet: false);
+        var s = new PlayerWorld(planet: false);
         s.Player._maxSpeed = maxSpeed;
         s.EatFood(foods);
         Assert.Equal(expected, s.Player.GetSpeed());
@@ -42,7 +42,7 @@ public class PlayerControllerTests
     [InlineData(Hit.Segment, 4, true, false)]
     public void A_tree_or_a_far_segment_ends_the_run_unless_the_snake_is_invisible(Hit hit, int siblingIndex, bool invisible, bool ends)
     {
-        var s = new PlayerTestScene(planet: false);
+        var s = new PlayerWorld(planet: false);
         if (invisible) s.Hub.OnInvisiblePowerUp(true);
         var chain = new SceneObject("Chain");
         for (int i = 0; i <= siblingIndex; i++)
@@ -63,7 +63,7 @@ public class PlayerControllerTests
     [Fact]
     public void Landing_on_several_fatal_shapes_at_once_ends_the_run_once_until_a_revive()
     {
-        var s = new PlayerTestScene(planet: false);
+        var s = new PlayerWorld(planet: false);
         foreach (var name in new[] { "TreeA", "TreeB" })
         {
             var tree = new SceneObject(name) { Tag = GlobalConstants.Tree };
@@ -85,7 +85,7 @@ public class PlayerControllerTests
     [Fact]
     public void With_vibration_off_the_crash_still_ends_the_run_without_vibrating()
     {
-        var s = new PlayerTestScene(planet: false);
+        var s = new PlayerWorld(planet: false);
         Settings.GetInstance().GetSettings().SetVibration(false);
         var tree = new SceneObject("Tree") { Tag = GlobalConstants.Tree };
         tree.Pose.Position = s.Head.Pose.Position;
@@ -104,7 +104,7 @@ public class PlayerControllerTests
     [InlineData(GlobalConstants.ControlType.OnScreen, Blocker.None, 0)]
     public void A_touch_starts_the_run_only_with_touch_controls_and_no_blocking_panel_open(GlobalConstants.ControlType controls, Blocker blocker, int starts)
     {
-        var s = new PlayerTestScene(controls);
+        var s = new PlayerWorld(controls);
         if (blocker == Blocker.GameOverPanel) s.GameOverPanel._panelRoot.SetActive(true);
         if (blocker == Blocker.PausePanel) s.PausePanel._panelRoot.SetActive(true);
         s.Input.Tap(Centre);
@@ -120,7 +120,7 @@ public class PlayerControllerTests
     public void After_the_start_the_head_stands_still_until_a_direction_is_chosen()
     {
         // the head steps before the input, so the input sees the starting tap begin and end in one place
-        var s = new PlayerTestScene(inputFirst: false);
+        var s = new PlayerWorld(inputFirst: false);
         s.Input.Tap(Centre);
         s.Frames(30);
         Assert.Equal(1, s.GameStarts);
@@ -137,7 +137,7 @@ public class PlayerControllerTests
     [InlineData(90f, "right", 0f, -1f)]
     public void The_head_crawls_along_its_own_axes_at_its_speed_and_stays_on_the_planet(float headingDegrees, string request, float worldX, float worldZ)
     {
-        var s = new PlayerTestScene();
+        var s = new PlayerWorld();
         s.Head.Pose.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f);
         s.Hub.OnGameStart();
         if (request == "up") s.InputManager.MoveUp();
@@ -150,7 +150,7 @@ public class PlayerControllerTests
         // 0.25 s at 8 units per second, bent a little round the planet
         Assert.Equal(2f, Vector2.Dot(moved, new Vector2(worldX, worldZ)), 0.1f);
         Assert.Equal(0f, Vector2.Dot(moved, new Vector2(worldZ, -worldX)), 0.05f);
-        Assert.Equal(PlayerTestScene.PlanetRadius + PlayerTestScene.HeadRadius, p.Length(), 0.05f);
+        Assert.Equal(PlayerWorld.PlanetRadius + PlayerWorld.HeadRadius, p.Length(), 0.05f);
     }
 
     [Theory]
@@ -159,7 +159,7 @@ public class PlayerControllerTests
     [InlineData(1f / 240f)]
     public void A_crawling_head_keeps_its_height_and_sheds_a_velocity_along_the_surface(float dt)
     {
-        var s = new PlayerTestScene();
+        var s = new PlayerWorld();
         s.Hub.OnGameStart();
         s.InputManager.MoveUp();
         s.Frames(30);
@@ -181,7 +181,7 @@ public class PlayerControllerTests
         Assert.True((v - Vector3.Dot(v, up) * up).Length() < 0.01f, $"velocity {v}");
         // the head went on straight ahead (toward +z), not sideways
         Assert.Equal(0f, p.X, 0.05f);
-        float rest = PlayerTestScene.PlanetRadius + PlayerTestScene.HeadRadius;
+        float rest = PlayerWorld.PlanetRadius + PlayerWorld.HeadRadius;
         Assert.InRange(low, rest - 0.05f, rest + 0.05f);
         Assert.InRange(high, rest - 0.05f, rest + 0.05f);
     }
@@ -192,7 +192,7 @@ public class PlayerControllerTests
     public void While_paused_or_dead_the_head_is_frozen_in_place_and_it_moves_again_after(string stop, string go)
     {
         // above the ground, so gravity would show if the position were not frozen
-        var s = new PlayerTestScene(headAt: new Vector3(0, 13f, 0));
+        var s = new PlayerWorld(headAt: new Vector3(0, 13f, 0));
         s.Hub.OnGameStart();
         s.InputManager.MoveRight();
         s.Frames(2);
@@ -212,7 +212,7 @@ public class PlayerControllerTests
     [Fact]
     public void A_pause_holds_every_tween_and_delayed_call_of_the_run_and_a_resume_lets_them_go_on()
     {
-        var s = new PlayerTestScene();
+        var s = new PlayerWorld();
         s.Hub.OnGameStart();
         int fired = 0, elsewhere = 0;
         // one owned by an object of the run's scene, one owned by nothing in it
@@ -230,7 +230,7 @@ public class PlayerControllerTests
     [Fact]
     public void Speed_and_food_count_survive_a_death_and_a_revive()
     {
-        var s = new PlayerTestScene();
+        var s = new PlayerWorld();
         s.EatFood(4);
         s.Hub.OnGameOver();
         s.Hub.OnRevive();
@@ -241,7 +241,7 @@ public class PlayerControllerTests
     [Fact]
     public void Invisibility_swaps_the_head_to_the_invisible_look_and_back()
     {
-        var s = new PlayerTestScene(planet: false);
+        var s = new PlayerWorld(planet: false);
         var renderer = s.Head.GetComponent<ZT.Platform.Rendering.MeshRenderer>();
         s.Hub.OnInvisiblePowerUp(true);
         Assert.Same(s.InvisibleLook, renderer.SharedMaterial);
@@ -253,7 +253,7 @@ public class PlayerControllerTests
     [Fact]
     public void Leaving_the_scene_takes_every_handler_of_the_snake_and_the_input_off_the_hub()
     {
-        var s = new PlayerTestScene();
+        var s = new PlayerWorld();
         int own = 2; // the scene's two counters
         Assert.True(s.Hub.HandlerCount > own);
         s.World.Runtime.Scenes.Register("Empty", _ => { });

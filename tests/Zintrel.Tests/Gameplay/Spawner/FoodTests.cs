@@ -14,9 +14,9 @@ public class FoodTests
 {
     private const int FramesPerHalfSecond = 30;
 
-    public FoodTests() => SpawnTestScene.ResetSingletons();
+    public FoodTests() => SpawnWorld.ResetSingletons();
 
-    private sealed class Fixture
+    private sealed class FoodWorld
     {
         public readonly TestWorld World;
         public PlayerController Head;
@@ -25,12 +25,12 @@ public class FoodTests
         public readonly List<Food> Eaten = new();
         public int Made;
 
-        public Fixture(float worldRadius = SpawnTestScene.ItemRadius, Vector3? headAt = null, Action beforeSpawner = null)
+        public FoodWorld(float worldRadius = SpawnWorld.ItemRadius, Vector3? headAt = null, Action beforeSpawner = null)
         {
             World = new TestWorld(_ =>
             {
-                SpawnTestScene.Planet();
-                Head = SpawnTestScene.Head(headAt ?? new Vector3(0, -10.5f, 0));
+                SpawnWorld.Planet();
+                Head = SpawnWorld.Head(headAt ?? new Vector3(0, -10.5f, 0));
                 beforeSpawner?.Invoke();
                 Parent = new SceneObject("FoodItems");
                 Spawner = new SceneObject("FoodSpawner").AddComponent<FoodSpawner>();
@@ -75,7 +75,7 @@ public class FoodTests
     [Fact]
     public void Every_item_appears_at_the_start_growing_from_nothing_facing_away_from_the_centre()
     {
-        var f = new Fixture();
+        var f = new FoodWorld();
         var items = f.Items();
 
         Assert.Equal(5, items.Count);
@@ -84,8 +84,8 @@ public class FoodTests
         {
             Assert.True(Shown(food));
             Assert.Equal(Vector3.Zero, food.Pose.LocalScale);
-            Assert.Equal(SpawnTestScene.ItemRadius, food.Pose.Position.Length(), 3);
-            SpawnTestScene.AssertNear(Vector3.Normalize(food.Pose.Position), food.Pose.Forward, 1e-4f);
+            Assert.Equal(SpawnWorld.ItemRadius, food.Pose.Position.Length(), 3);
+            SpawnWorld.AssertNear(Vector3.Normalize(food.Pose.Position), food.Pose.Forward, 1e-4f);
         }
 
         f.World.Frames(9);
@@ -98,7 +98,7 @@ public class FoodTests
     public void Food_is_never_placed_within_the_clearance_of_the_head()
     {
         // a tiny world where two thirds of every draw falls next to the head
-        var f = new Fixture(worldRadius: 1.2f, headAt: new Vector3(0, 1.2f, 0));
+        var f = new FoodWorld(worldRadius: 1.2f, headAt: new Vector3(0, 1.2f, 0));
         Assert.All(f.Items(), food => Assert.True(Vector3.Distance(food.Pose.Position, f.Head.Pose.Position) >= 2f));
     }
 
@@ -108,7 +108,7 @@ public class FoodTests
     [InlineData(SceneObject.Untagged, PhysicsLayers.Default, false)] // a rock
     public void Only_the_head_eats_food(string tag, int layer, bool eaten)
     {
-        var f = new Fixture();
+        var f = new FoodWorld();
         var toucher = new SceneObject("Toucher") { Tag = tag, Layer = layer };
         toucher.Pose.Position = new Vector3(0, 0, -30);
         toucher.AddComponent<RigidBody>();
@@ -126,7 +126,7 @@ public class FoodTests
     [Fact]
     public void An_eaten_item_is_replaced_a_respawn_delay_after_the_meal()
     {
-        var f = new Fixture();
+        var f = new FoodWorld();
         f.World.Frames(20);
         var food = f.Items()[0];
         var eatenAt = food.Pose.Position;
@@ -153,7 +153,7 @@ public class FoodTests
     [Fact]
     public void Two_meals_within_the_respawn_delay_are_each_replaced_that_long_after_their_own()
     {
-        var f = new Fixture();
+        var f = new FoodWorld();
         var items = f.Items();
         var (a, b) = (items[0], items[1]);
 
@@ -180,7 +180,7 @@ public class FoodTests
     [Fact]
     public void A_pause_right_after_a_meal_holds_the_replacement_until_the_respawn_delay_of_play_has_passed()
     {
-        var f = new Fixture();
+        var f = new FoodWorld();
         var food = f.Items()[3];
         var hub = EventManager.GetInstance();
 
@@ -201,7 +201,7 @@ public class FoodTests
     {
         var device = new RecordingAudioDevice();
         var collect = new AudioClip("collect", new float[441]);
-        var f = new Fixture(beforeSpawner: () =>
+        var f = new FoodWorld(beforeSpawner: () =>
         {
             var audio = new SceneObject("Audio");
             var manager = audio.AddComponent<AudioManager>();

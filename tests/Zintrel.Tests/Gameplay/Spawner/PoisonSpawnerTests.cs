@@ -1,6 +1,6 @@
 using System.Numerics;
 using ZT.Platform.Objects;
-using static ZT.Tests.Gameplay.Spawner.RockPoisonTestScene;
+using static ZT.Tests.Gameplay.Spawner.RockPoisonWorld;
 
 namespace ZT.Tests.Gameplay.Spawner;
 
@@ -8,12 +8,12 @@ public class PoisonSpawnerTests
 {
     private const int FramesOfInversion = 4 * FramesPerSecond;
 
-    public PoisonSpawnerTests() => SpawnTestScene.ResetSingletons();
+    public PoisonSpawnerTests() => SpawnWorld.ResetSingletons();
 
     [Fact]
     public void Touching_poison_clears_the_planet_at_once_and_a_new_set_comes_when_the_inversion_ends()
     {
-        var s = new RockPoisonTestScene(RockOrPoison.Poison, powerUps: true);
+        var s = new RockPoisonWorld(RockOrPoison.Poison, powerUps: true);
         s.Frames(FramesToGrow);
         var touched = s.Items()[0];
 
@@ -44,7 +44,7 @@ public class PoisonSpawnerTests
     [Fact]
     public void No_poison_is_placed_while_the_controls_are_inverted_and_only_one_routine_runs_after()
     {
-        var s = new RockPoisonTestScene(RockOrPoison.Poison);
+        var s = new RockPoisonWorld(RockOrPoison.Poison);
         s.Frames(FramesToGrow);
         var first = s.Items();
 
@@ -73,7 +73,7 @@ public class PoisonSpawnerTests
     [Fact]
     public void After_a_game_over_the_items_stay_and_the_next_restart_places_a_new_set_beside_them()
     {
-        var s = new RockPoisonTestScene(RockOrPoison.Poison);
+        var s = new RockPoisonWorld(RockOrPoison.Poison);
         s.Frames(FramesToGrow);
         var lying = s.Items();
         var lyingAt = s.Positions();
@@ -100,7 +100,7 @@ public class PoisonSpawnerTests
     [Fact]
     public void Poison_spins_about_its_own_x_axis_at_a_steady_rate()
     {
-        var s = new RockPoisonTestScene(RockOrPoison.Poison);
+        var s = new RockPoisonWorld(RockOrPoison.Poison);
         var item = s.Items()[0];
         s.Frames(2);
         var start = item.Pose.Rotation;
@@ -110,7 +110,7 @@ public class PoisonSpawnerTests
 
         var expected = start * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 40f * MathF.PI / 180f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, item.Pose.Rotation)) > 0.99999f, $"expected {expected}, got {item.Pose.Rotation}");
-        SpawnTestScene.AssertNear(right, item.Pose.Right, 1e-4f);
+        SpawnWorld.AssertNear(right, item.Pose.Right, 1e-4f);
     }
 
     [Theory]
@@ -118,7 +118,7 @@ public class PoisonSpawnerTests
     [InlineData(false, false)] // invisibility ended during the inversion: the new items stay trigger-only for the visible head
     public void Items_placed_after_an_inversion_follow_the_last_invisibility_change_they_heard(bool beganDuringInversion, bool hit)
     {
-        var s = new RockPoisonTestScene(RockOrPoison.Poison);
+        var s = new RockPoisonWorld(RockOrPoison.Poison);
         if (!beganDuringInversion) s.Hub.OnInvisiblePowerUp(true);
         s.Hub.OnInvertControls(true);
         s.Hub.OnInvisiblePowerUp(beganDuringInversion);

@@ -2,13 +2,13 @@ using ZT.Common;
 using ZT.Platform.Diagnostics;
 using ZT.Platform.Objects;
 using ZT.Platform.Physics;
-using static ZT.Tests.Gameplay.Spawner.RockPoisonTestScene;
+using static ZT.Tests.Gameplay.Spawner.RockPoisonWorld;
 
 namespace ZT.Tests.Gameplay.Spawner;
 
 public class RockAndPoisonHitTests
 {
-    public RockAndPoisonHitTests() => SpawnTestScene.ResetSingletons();
+    public RockAndPoisonHitTests() => SpawnWorld.ResetSingletons();
 
     private static string HitEvent(RockOrPoison kind) => kind == RockOrPoison.Rock ? "hitRock" : "hitPoison";
 
@@ -19,7 +19,7 @@ public class RockAndPoisonHitTests
     [InlineData(RockOrPoison.Poison, false)]
     public void The_head_breaks_an_item_apart_raising_the_hit_then_the_sound_then_the_shake(RockOrPoison kind, bool audio)
     {
-        var s = new RockPoisonTestScene(kind, audio);
+        var s = new RockPoisonWorld(kind, audio);
         s.Frames(FramesToGrow);
         var item = s.Items()[1];
         int deactivateFrames = (int)MathF.Round(DeactivationDelay(item) * FramesPerSecond);
@@ -48,7 +48,7 @@ public class RockAndPoisonHitTests
     [InlineData(RockOrPoison.Poison, SceneObject.Untagged, PhysicsLayers.Default)]
     public void Nothing_but_the_head_sets_an_item_off(RockOrPoison kind, string tag, int layer)
     {
-        var s = new RockPoisonTestScene(kind);
+        var s = new RockPoisonWorld(kind);
         var toucher = s.Toucher(tag, layer);
         var item = s.Items()[0];
 
@@ -65,7 +65,7 @@ public class RockAndPoisonHitTests
     [InlineData(RockOrPoison.Poison)]
     public void While_the_snake_is_invisible_every_placed_item_is_trigger_only_and_lets_the_head_pass(RockOrPoison kind)
     {
-        var s = new RockPoisonTestScene(kind);
+        var s = new RockPoisonWorld(kind);
         var items = s.Items();
         Assert.All(items, item => Assert.False(Shape(item).IsTrigger));
 
@@ -92,7 +92,7 @@ public class RockAndPoisonHitTests
     [InlineData(RockOrPoison.Poison, 40)]
     public void An_item_hit_just_before_the_next_placement_is_placed_again_and_stays(RockOrPoison kind, int framesBefore)
     {
-        var s = new RockPoisonTestScene(kind);
+        var s = new RockPoisonWorld(kind);
         s.Frames(s.CycleFrames - framesBefore - 1);
         var item = s.Items()[1];
         s.TouchWithHead(item);

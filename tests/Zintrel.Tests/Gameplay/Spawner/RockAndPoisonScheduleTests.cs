@@ -1,11 +1,11 @@
 using System.Numerics;
-using static ZT.Tests.Gameplay.Spawner.RockPoisonTestScene;
+using static ZT.Tests.Gameplay.Spawner.RockPoisonWorld;
 
 namespace ZT.Tests.Gameplay.Spawner;
 
 public class RockAndPoisonScheduleTests
 {
-    public RockAndPoisonScheduleTests() => SpawnTestScene.ResetSingletons();
+    public RockAndPoisonScheduleTests() => SpawnWorld.ResetSingletons();
 
     private static void AssertAll(IEnumerable<ZT.Platform.Objects.SceneObject> items, float scale)
     {
@@ -17,13 +17,13 @@ public class RockAndPoisonScheduleTests
     [InlineData(RockOrPoison.Poison, 2)]
     public void Items_are_placed_at_the_start_then_shrunk_away_and_placed_anew_on_their_rhythm(RockOrPoison kind, int capacity)
     {
-        var s = new RockPoisonTestScene(kind);
+        var s = new RockPoisonWorld(kind);
         var first = s.Items();
         Assert.Equal(capacity, first.Count);
         Assert.All(first, item =>
         {
             Assert.True(Shown(item));
-            Assert.Equal(SpawnTestScene.ItemRadius, item.Pose.Position.Length(), 3);
+            Assert.Equal(SpawnWorld.ItemRadius, item.Pose.Position.Length(), 3);
         });
         AssertAll(first, 0f);
         var placedAt = s.Positions();
@@ -61,7 +61,7 @@ public class RockAndPoisonScheduleTests
     [InlineData(RockOrPoison.Poison)]
     public void A_pause_does_not_stop_the_replacements_and_the_tweens_started_during_it_run(RockOrPoison kind)
     {
-        var s = new RockPoisonTestScene(kind);
+        var s = new RockPoisonWorld(kind);
         s.Frames(FramesToGrow);
         var items = s.Items();
         var placedAt = s.Positions();
@@ -88,7 +88,7 @@ public class RockAndPoisonScheduleTests
     [InlineData(RockOrPoison.Poison, 15, 400)]
     public void A_pause_during_the_shrink_leaves_the_items_at_full_size_once_resumed(RockOrPoison kind, int into, int pausedFrames)
     {
-        var s = new RockPoisonTestScene(kind);
+        var s = new RockPoisonWorld(kind);
         s.Frames(s.VisibleFrames + into);
         var items = s.Items();
         Assert.All(items, item => Assert.InRange(item.Pose.LocalScale.X, 0.01f, 0.99f));
@@ -108,7 +108,7 @@ public class RockAndPoisonScheduleTests
     public void Items_never_appear_within_the_clearance_of_the_head(RockOrPoison kind)
     {
         // a tiny world where most draws land next to the head, which the items' layer mask sees
-        var s = new RockPoisonTestScene(kind, worldRadius: 1.2f, headAt: new Vector3(0, 1.2f, 0));
+        var s = new RockPoisonWorld(kind, worldRadius: 1.2f, headAt: new Vector3(0, 1.2f, 0));
         for (int cycle = 0; cycle < 3; cycle++)
         {
             Assert.All(s.Items(), item => Assert.True(Vector3.Distance(item.Pose.Position, s.Head.Pose.Position) >= 2f));

@@ -1,17 +1,17 @@
 using ZT.Platform.Diagnostics;
 
-using static ZT.Tests.Gameplay.Spawner.RockPoisonTestScene;
+using static ZT.Tests.Gameplay.Spawner.RockPoisonWorld;
 
 namespace ZT.Tests.Gameplay.Spawner;
 
 public class RockSpawnerTests
 {
-    public RockSpawnerTests() => SpawnTestScene.ResetSingletons();
+    public RockSpawnerTests() => SpawnWorld.ResetSingletons();
 
     [Fact]
     public void After_a_game_over_and_a_revive_the_rocks_never_move_again()
     {
-        var s = new RockPoisonTestScene(RockOrPoison.Rock);
+        var s = new RockPoisonWorld(RockOrPoison.Rock);
         s.Frames(100);
         var items = s.Items();
         var placedAt = s.Positions();
@@ -29,7 +29,7 @@ public class RockSpawnerTests
     [Fact]
     public void A_rock_that_was_broken_before_the_invisibility_began_comes_back_solid_and_stops_the_invisible_head()
     {
-        var s = new RockPoisonTestScene(RockOrPoison.Rock);
+        var s = new RockPoisonWorld(RockOrPoison.Rock);
         s.Frames(FramesToGrow);
         var broken = s.Items()[2];
         s.TouchWithHead(broken);

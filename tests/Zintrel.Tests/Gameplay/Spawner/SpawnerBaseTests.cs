@@ -15,7 +15,7 @@ public class SpawnerBaseTests
     private const int DefaultLayerOnly = 1 << PhysicsLayers.Default;
     private const int WorldAsMask = GameLayers.World; // 7: layers 0 to 2, the head's among them
 
-    public SpawnerBaseTests() => SpawnTestScene.ResetSingletons();
+    public SpawnerBaseTests() => SpawnWorld.ResetSingletons();
 
     /// <summary>A spawner that places plain items, so the base's bookkeeping can be watched.</summary>
     private sealed class ItemSpawner : SpawnerBase
@@ -44,7 +44,7 @@ public class SpawnerBaseTests
         public int Idle => _pool.IdleCount;
     }
 
-    private sealed class Fixture
+    private sealed class SpawnerWorld
     {
         public readonly TestWorld World;
         public ItemSpawner Spawner;
@@ -52,18 +52,18 @@ public class SpawnerBaseTests
         public SceneObject Parent;
         public int Made;
 
-        public Fixture()
+        public SpawnerWorld()
         {
             World = new TestWorld(_ =>
             {
-                SpawnTestScene.Planet();
-                Head = SpawnTestScene.Head(new Vector3(0, -10.5f, 0));
+                SpawnWorld.Planet();
+                Head = SpawnWorld.Head(new Vector3(0, -10.5f, 0));
                 Parent = new SceneObject("Items");
                 var o = new SceneObject("Spawner");
                 Spawner = o.AddComponent<ItemSpawner>();
                 Spawner._template = new Prefab("Item", () => new SceneObject("Item " + ++Made));
                 Spawner._parent = Parent.Pose;
-                Spawner._worldRadius = SpawnTestScene.ItemRadius;
+                Spawner._worldRadius = SpawnWorld.ItemRadius;
             });
         }
 
@@ -71,8 +71,8 @@ public class SpawnerBaseTests
         public (Vector3 first, Vector3 second) NextDraws()
         {
             World.Runtime.Random = new Random(Seed);
-            var first = GameRandom.OnUnitSphere() * SpawnTestScene.ItemRadius;
-            var second = GameRandom.OnUnitSphere() * SpawnTestScene.ItemRadius;
+            var first = GameRandom.OnUnitSphere() * SpawnWorld.ItemRadius;
+            var second = GameRandom.OnUnitSphere() * SpawnWorld.ItemRadius;
             World.Runtime.Random = new Random(Seed);
             return (first, second);
         }
@@ -103,7 +103,7 @@ public class SpawnerBaseTests
     [InlineData(WorldAsMask, 1.5f, 3.0f, true)]
     public void A_point_is_drawn_again_only_when_it_is_both_occupied_and_near_the_head(int mask, float blockerDistance, float headDistance, bool firstTaken)
     {
-        var f = new Fixture();
+        var f = new SpawnerWorld();
         var (first, second) = f.NextDraws();
         if (blockerDistance >= 0) f.Blocker(Along(first, blockerDistance));
         f.Head.Pose.Position = Along(first, -headDistance);
@@ -111,21 +111,21 @@ public class SpawnerBaseTests
 
         var point = f.Spawner.RandomPoint(mask);
 
-        SpawnTestScene.AssertNear(firstTaken ? first : second, point, 1e-4f);
-        Assert.Equal(SpawnTestScene.ItemRadius, point.Length(), 3);
+        SpawnWorld.AssertNear(firstTaken ? first : second, point, 1e-4f);
+        Assert.Equal(SpawnWorld.ItemRadius, point.Length(), 3);
     }
 
     [Fact]
     public void Points_are_spread_over_the_whole_sphere_at_the_world_radius()
     {
-        var f = new Fixture();
+        var f = new SpawnerWorld();
         var sum = Vector3.Zero;
         int north = 0;
         for (int i = 0; i < 400; i++)
         {
             var p = f.Spawner.RandomPoint(NoLayers);
-            Assert.Equal(SpawnTestScene.ItemRadius, p.Length(), 3);
-            sum += p / SpawnTestScene.ItemRadius;
+            Assert.Equal(SpawnWorld.ItemRadius, p.Length(), 3);
+            sum += p / SpawnWorld.ItemRadius;
             if (p.Y > 0) north++;
         }
         Assert.True((sum / 400f).Length() < 0.15f, $"mean direction {sum / 400f} should be near the centre");
@@ -135,7 +135,7 @@ public class SpawnerBaseTests
     [Fact]
     public void Returning_all_with_nothing_placed_only_empties_the_list()
     {
-        var f = new Fixture();
+        var f = new SpawnerWorld();
         f.Spawner.ReturnAll();
         Assert.Empty(f.Spawner.Placed);
         Assert.Equal(0, f.Spawner.Idle);
@@ -144,7 +144,7 @@ public class SpawnerBaseTests
     [Fact]
     public void Items_go_back_in_the_order_they_were_placed_and_the_oldest_comes_out_first()
     {
-        var f = new Fixture();
+        var f = new SpawnerWorld();
         var a = f.Spawner.Place();
         var b = f.Spawner.Place();
         var c = f.Spawner.Place();
@@ -165,7 +165,7 @@ public class SpawnerBaseTests
     [Fact]
     public void Returning_one_item_forgets_only_that_one_and_an_unknown_one_still_goes_to_the_pool()
     {
-        var f = new Fixture();
+        var f = new SpawnerWorld();
         var a = f.Spawner.Place();
         var b = f.Spawner.Place();
         var stranger = new SceneObject("Stranger");
@@ -182,7 +182,7 @@ public class SpawnerBaseTests
     [Fact]
     public void Destroying_the_spawner_leaves_every_item_deactivated_under_its_parent()
     {
-        var f = new Fixture();
+        var f = new SpawnerWorld();
         var items = new[] { f.Spawner.Place(), f.Spawner.Place(), f.Spawner.Place() };
         f.Spawner.Return(items[1]);
 

@@ -10,12 +10,12 @@ public class BadDatabaseStartTests
     /// <summary>A signed-in player's first session, in which a score goes up so that the database holds one.</summary>
     private static long[] PlayOneRun(string dir)
     {
-        using (var first = new PlayableStart(dir))
+        using (var first = new PlayableRun(dir))
         {
             Assert.True(first.SignIn(), "the player could not sign in");
             Assert.True(first.PostsScore(), "no score went up");
         }
-        return PlayableStart.StoredScores(dir);
+        return PlayableRun.StoredScores(dir);
     }
 
     public static TheoryData<string> Spoils => new() { "text", "random bytes", "torn header", "a real one cut in half" };
@@ -36,7 +36,7 @@ public class BadDatabaseStartTests
         };
         File.WriteAllBytes(db, spoiled);
 
-        using (var start = new PlayableStart(dir.Path))
+        using (var start = new PlayableRun(dir.Path))
         {
             Assert.True(start.PlaysAndEats(), $"{kind}: the game did not get to a run in which the snake eats");
             // the journal and its index, where there were any, went aside with it
@@ -49,7 +49,7 @@ public class BadDatabaseStartTests
             Assert.True(start.SignIn(), $"{kind}: no sign-in on the fresh database");
             Assert.True(start.PostsScore(), "no score went up");
         }
-        Assert.NotEmpty(PlayableStart.StoredScores(dir.Path));
+        Assert.NotEmpty(PlayableRun.StoredScores(dir.Path));
     }
 
     private static byte[] CutInHalf(string dir)
@@ -69,7 +69,7 @@ public class BadDatabaseStartTests
         Assert.NotEmpty(scores);
         File.WriteAllBytes(dir.File("services.db-wal"), Enumerable.Range(0, 40000).Select(i => (byte)(i * 31 + 5)).ToArray());
 
-        using (var start = new PlayableStart(dir.Path))
+        using (var start = new PlayableRun(dir.Path))
         {
             Assert.True(start.PlaysAndEats());
             Assert.Empty(start.Names("services.db.corrupt-"));
@@ -77,7 +77,7 @@ public class BadDatabaseStartTests
             Assert.False(start.Game.RunUntil(() => start.Game.FindButton("SignInButton") != null, 3f));
             Assert.True(start.PostsScore(), "no score went up");
         }
-        long[] after = PlayableStart.StoredScores(dir.Path);
+        long[] after = PlayableRun.StoredScores(dir.Path);
         Assert.Equal(scores, after.Take(scores.Length));
         Assert.True(after.Length > scores.Length, "the next run's score was not stored");
     }

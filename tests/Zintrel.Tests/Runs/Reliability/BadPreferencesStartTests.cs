@@ -32,7 +32,7 @@ public class BadPreferencesStartTests
         byte[] original = Files[kind];
         File.WriteAllBytes(Path.Combine(dir, "prefs.json"), original);
 
-        using (var start = new PlayableStart(dir))
+        using (var start = new PlayableRun(dir))
         {
             Assert.True(start.PlaysAndEats(), $"{kind}: the game did not get to a run in which the snake eats");
             Assert.Contains(Path.Combine(dir, "prefs.json"), start.Log);

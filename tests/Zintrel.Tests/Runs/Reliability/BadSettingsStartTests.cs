@@ -32,7 +32,7 @@ public class BadSettingsStartTests
         byte[] original = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, object> { ["TutorialFinished"] = 1, ["Settings"] = record }));
         File.WriteAllBytes(dir.File("prefs.json"), original);
 
-        using var start = new PlayableStart(dir.Path);
+        using var start = new PlayableRun(dir.Path);
 
         // the snake only answers a finger with a control scheme the game knows
         Assert.True(start.PlaysAndEats(), $"{kind}: the snake never started or never ate");

@@ -36,7 +36,7 @@ public class OddDataFilesStartTests
         SpecialFiles.WithoutHanging(() =>
         {
             // --debug: the token's arrival is in the log
-            using var start = new PlayableStart(dir.Path, "--debug");
+            using var start = new PlayableRun(dir.Path, "--debug");
             Assert.True(start.PlaysAndEats(), "the game did not get to a run in which the snake eats");
             // a log that is still a pipe is not opened here: the game holds its writing end, so a read would never end
             WhileStepping(start.Game, () => start.Game.Trace.Any(l => l.Contains("\"onFirebaseInitialised\""))
@@ -72,7 +72,7 @@ public class OddDataFilesStartTests
         string log = null;
         SpecialFiles.WithoutHanging(() =>
         {
-            using var start = new PlayableStart(dir.Path, "--debug");
+            using var start = new PlayableRun(dir.Path, "--debug");
             var push = (LocalPush)start.Game.Runtime.Services.Get<IPushSdk>();
             WhileStepping(start.Game, () => start.Log.Contains("Received a new message from: zintrel-team"), "the good message", pump: () => push.PollInbox());
             // a few more looks at the inbox: nothing is said twice

@@ -13,7 +13,7 @@ public class RepeatableRunTests
         using var dir = new OwnedDataDir();
         File.WriteAllText(dir.File("prefs.json"), "{\"TutorialFinished\":1}");
         using var game = GameRun.Start(dir.Path, 1f / 60f, "--autoplay", "--ads", "fill", "--seed", "11");
-        var player = new SoakPlayer(game);
+        var player = new SoakWatch(game);
         Assert.True(player.SignIn());
         for (int frame = 0; frame < Frames; frame++)
         {

@@ -23,7 +23,7 @@ public class SoakTests
         using var dir = new OwnedDataDir();
         File.WriteAllText(dir.File("prefs.json"), "{\"TutorialFinished\":1}");
         using var game = GameRun.Start(dir.Path, 1f / 60f, "--autoplay", "--ads", "fill", "--seed", "11");
-        var player = new SoakPlayer(game);
+        var player = new SoakWatch(game);
         Assert.True(player.SignIn(), "the player could not sign in");
 
         var hub = EventManager.GetInstance();

@@ -18,17 +18,17 @@ public class TroubledDiskStartTests
     private static long[] PlayOneRun(string dir)
     {
         File.WriteAllText(Path.Combine(dir, "prefs.json"), ReturningPlayer);
-        using (var first = new PlayableStart(dir))
+        using (var first = new PlayableRun(dir))
         {
             Assert.True(first.SignIn(), "the player could not sign in");
             PlayToGameOver(first);
         }
-        long[] scores = PlayableStart.StoredScores(dir);
+        long[] scores = PlayableRun.StoredScores(dir);
         Assert.NotEmpty(scores);
         return scores;
     }
 
-    private static void PlayToGameOver(PlayableStart start)
+    private static void PlayToGameOver(PlayableRun start)
     {
         int before = start.GameOvers;
         Assert.True(start.Game.RunUntil(() => start.GameOvers > before, 600f), "the run never ended");
@@ -36,7 +36,7 @@ public class TroubledDiskStartTests
         start.Game.RunSeconds(1f);
     }
 
-    private static bool SignedIn(PlayableStart start) => start.Game.Runtime.Services.Get<IGameServices>().IsSignedIn;
+    private static bool SignedIn(PlayableRun start) => start.Game.Runtime.Services.Get<IGameServices>().IsSignedIn;
 
     [Fact]
     public void Another_program_holding_the_write_lock_across_a_start_and_a_run_moves_nothing_and_the_score_is_stored_once_it_lets_go()
@@ -48,17 +48,17 @@ public class TroubledDiskStartTests
         using (var begin = holder.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
         try
         {
-            using var start = new PlayableStart(dir.Path);
+            using var start = new PlayableRun(dir.Path);
             Assert.True(start.PlaysAndEats(), "the game did not get to a run in which the snake eats");
             // the returning player was read while the lock was held: signed in without a card
             Assert.True(SignedIn(start));
             Assert.Null(start.Game.FindButton("SignInButton"));
             PlayToGameOver(start);
-            Assert.Equal(before, PlayableStart.StoredScores(dir.Path));
+            Assert.Equal(before, PlayableRun.StoredScores(dir.Path));
 
             holder.Dispose();
             start.Game.RunSeconds(20f);
-            long[] after = PlayableStart.StoredScores(dir.Path);
+            long[] after = PlayableRun.StoredScores(dir.Path);
             Assert.Equal(before, after.Take(before.Length));
             Assert.Equal(before.Length + 1, after.Length);
             Assert.Empty(start.Names("services.db.corrupt-"));
@@ -81,7 +81,7 @@ public class TroubledDiskStartTests
         if (readOnly == null) faults.OpenError = faults.WriteError = 8; // nothing stops a write here: the provider says it
         try
         {
-            using (var start = new PlayableStart(dir.Path, faults))
+            using (var start = new PlayableRun(dir.Path, faults))
             {
                 Assert.True(start.PlaysAndEats(), "the game did not get to a run in which the snake eats");
                 Assert.True(SignedIn(start));
@@ -98,7 +98,7 @@ public class TroubledDiskStartTests
         {
             readOnly?.Dispose();
         }
-        Assert.Equal(before, PlayableStart.StoredScores(dir.Path));
+        Assert.Equal(before, PlayableRun.StoredScores(dir.Path));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class TroubledDiskStartTests
         long[] before = PlayOneRun(dir.Path);
         var faults = new ZT.Platform.Services.GameServices.StorageFaults { OpenError = 13, WriteError = 13 };
 
-        using (var start = new PlayableStart(dir.Path, faults))
+        using (var start = new PlayableRun(dir.Path, faults))
         {
             Assert.True(start.PlaysAndEats(), "the game did not get to a run in which the snake eats");
             Assert.True(SignedIn(start));
@@ -117,13 +117,13 @@ public class TroubledDiskStartTests
             ZT.Common.EventManager.GetInstance().onGameOver += () => played++;
             PlayToGameOver(start);
             PlayToGameOver(start);
-            Assert.Equal(before, PlayableStart.StoredScores(dir.Path));
+            Assert.Equal(before, PlayableRun.StoredScores(dir.Path));
             Assert.Contains(UnsavedToast, start.Game.Toasts);
             Assert.Empty(start.Names("services.db.corrupt-"));
 
             faults.OpenError = faults.WriteError = 0;
             start.Game.RunSeconds(20f);
-            long[] after = PlayableStart.StoredScores(dir.Path);
+            long[] after = PlayableRun.StoredScores(dir.Path);
             Assert.Equal(before, after.Take(before.Length));
             Assert.True(played >= 2);
             Assert.Equal(before.Length + played, after.Length);
@@ -141,7 +141,7 @@ public class TroubledDiskStartTests
         Assert.True(readOnly != null, "this check needs a folder that refuses writes (mode 0555, or chattr +i as root)");
         try
         {
-            using var start = new PlayableStart(dir.Path);
+            using var start = new PlayableRun(dir.Path);
             Assert.True(start.PlaysAndEats(), "the game did not get to a run in which the snake eats");
             PlayToGameOver(start);
             Assert.Equal(new[] { ReadOnlyFolderToast }, start.Game.Toasts.Where(t => t.Contains("kept") || t.Contains("saved")));

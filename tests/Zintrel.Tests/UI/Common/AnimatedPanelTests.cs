@@ -9,23 +9,23 @@ public class AnimatedPanelTests
 {
     private const float Dt = 0.05f;
 
-    public AnimatedPanelTests() => SpawnTestScene.ResetSingletons();
+    public AnimatedPanelTests() => SpawnWorld.ResetSingletons();
 
     private sealed class SlidingPanel : AnimatedPanelBase { }
 
-    private sealed class Fixture
+    private sealed class SlidingPanelWorld
     {
         public readonly TestWorld World;
         public SlidingPanel Panel;
         public ZT.Platform.UI.Button Button;
         public int Clicks;
 
-        public Fixture(PanelRig.Timing timing = null)
+        public SlidingPanelWorld(PanelWorld.Timing timing = null)
         {
             World = new TestWorld(_ =>
             {
-                Panel = PanelRig.Build<SlidingPanel>("Panel", timing);
-                Button = PanelRig.BodyButton(Panel, "Go", () => Clicks++);
+                Panel = PanelWorld.Build<SlidingPanel>("Panel", timing);
+                Button = PanelWorld.BodyButton(Panel, "Go", () => Clicks++);
             });
         }
 
@@ -52,37 +52,37 @@ public class AnimatedPanelTests
         }
     }
 
-    public static TheoryData<PanelRig.Timing, float> InputTimings => new()
+    public static TheoryData<PanelWorld.Timing, float> InputTimings => new()
     {
         // the header arrives at 0.3 s; the body at 0.3 + 0.5
-        { new PanelRig.Timing(HeaderTime: 0.3f, HeaderDelay: 0f, BodyTime: 0.5f, BodyDelay: 0.3f), 0.8f },
+        { new PanelWorld.Timing(HeaderTime: 0.3f, HeaderDelay: 0f, BodyTime: 0.5f, BodyDelay: 0.3f), 0.8f },
         // a header still moving when the body lands does not hold input back
-        { new PanelRig.Timing(HeaderTime: 1.2f, HeaderDelay: 0.2f, BodyTime: 0.4f, BodyDelay: 0.1f), 0.5f },
-        { new PanelRig.Timing(HeaderTime: 0.2f, HeaderDelay: 0f, BodyTime: 0.6f, BodyDelay: 0f), 0.6f },
+        { new PanelWorld.Timing(HeaderTime: 1.2f, HeaderDelay: 0.2f, BodyTime: 0.4f, BodyDelay: 0.1f), 0.5f },
+        { new PanelWorld.Timing(HeaderTime: 0.2f, HeaderDelay: 0f, BodyTime: 0.6f, BodyDelay: 0f), 0.6f },
     };
 
     [Theory]
     [MemberData(nameof(InputTimings))]
-    public void Opening_takes_no_input_until_the_body_has_arrived(PanelRig.Timing timing, float inputBackAt)
+    public void Opening_takes_no_input_until_the_body_has_arrived(PanelWorld.Timing timing, float inputBackAt)
     {
-        var f = new Fixture(timing);
+        var f = new SlidingPanelWorld(timing);
         PanelStacker.AddPanel(f.Panel);
 
         Assert.True(f.Panel.IsOpen());
         Assert.False(f.Input);
         Assert.Equal(1f, f.Alpha);
         // both parts start off screen at once, not a frame later
-        Assert.Equal(PanelRig.HeaderStart, f.Header);
-        Assert.Equal(PanelRig.BodyStart, f.Body);
+        Assert.Equal(PanelWorld.HeaderStart, f.Header);
+        Assert.Equal(PanelWorld.BodyStart, f.Body);
 
         f.Run(inputBackAt - Dt);
         Assert.False(f.Input);
         Assert.False(f.Button.Press());
-        if (timing.HeaderDelay + timing.HeaderTime < inputBackAt - Dt) Assert.Equal(PanelRig.HeaderRest, f.Header);
+        if (timing.HeaderDelay + timing.HeaderTime < inputBackAt - Dt) Assert.Equal(PanelWorld.HeaderRest, f.Header);
 
         f.Run(Dt);
         Assert.True(f.Input);
-        Assert.Equal(PanelRig.BodyRest, f.Body);
+        Assert.Equal(PanelWorld.BodyRest, f.Body);
         Assert.True(f.Button.Press());
         Assert.Equal(1, f.Clicks);
     }
@@ -90,14 +90,14 @@ public class AnimatedPanelTests
     [Fact]
     public void Parts_slide_in_with_an_exponential_ease_out_after_their_delay()
     {
-        var f = new Fixture(new PanelRig.Timing(HeaderTime: 0.4f, HeaderDelay: 0f, BodyTime: 0.4f, BodyDelay: 0.2f));
+        var f = new SlidingPanelWorld(new PanelWorld.Timing(HeaderTime: 0.4f, HeaderDelay: 0f, BodyTime: 0.4f, BodyDelay: 0.2f));
         PanelStacker.AddPanel(f.Panel);
 
         f.Run(0.2f);
-        Assert.Equal(PanelRig.BodyStart, f.Body); // still waiting out its delay
-        float headerDone = Progress(PanelRig.HeaderStart, PanelRig.HeaderRest, f.Header);
+        Assert.Equal(PanelWorld.BodyStart, f.Body); // still waiting out its delay
+        float headerDone = Progress(PanelWorld.HeaderStart, PanelWorld.HeaderRest, f.Header);
         f.Run(0.2f);
-        float bodyDone = Progress(PanelRig.BodyStart, PanelRig.BodyRest, f.Body);
+        float bodyDone = Progress(PanelWorld.BodyStart, PanelWorld.BodyRest, f.Body);
 
         // half way through its time, out-expo has covered 1 - 2^-5 of the way (out-quad would be at 0.75)
         float expected = Easing.Apply(Ease.OutExpo, 0.5f);
@@ -108,7 +108,7 @@ public class AnimatedPanelTests
     [Fact]
     public void Closing_takes_input_away_fades_out_and_hides_the_root_when_the_body_is_out()
     {
-        var f = new Fixture();
+        var f = new SlidingPanelWorld();
         PanelStacker.AddPanel(f.Panel);
         f.Run(1f);
         Assert.True(f.Input);
@@ -124,15 +124,15 @@ public class AnimatedPanelTests
         Assert.True(f.Panel.IsOpen());
         f.Run(Dt);
         Assert.False(f.Panel.IsOpen());
-        Assert.Equal(PanelRig.HeaderStart, f.Header);
-        Assert.Equal(PanelRig.BodyStart, f.Body);
+        Assert.Equal(PanelWorld.HeaderStart, f.Header);
+        Assert.Equal(PanelWorld.BodyStart, f.Body);
         Assert.False(f.Input); // only the next opening gives input back
     }
 
     [Fact]
     public void Reopening_while_the_slide_out_runs_cancels_it_and_slides_in_again()
     {
-        var f = new Fixture();
+        var f = new SlidingPanelWorld();
         PanelStacker.AddPanel(f.Panel);
         f.Run(1f);
         PanelStacker.RemovePanel(f.Panel);
@@ -140,16 +140,16 @@ public class AnimatedPanelTests
 
         // the stack leaves a closing panel alone (it still counts as open), so this is the panel's own reopening
         f.Panel.OnPanelOpened();
-        Assert.Equal(PanelRig.HeaderStart, f.Header);
-        Assert.Equal(PanelRig.BodyStart, f.Body);
+        Assert.Equal(PanelWorld.HeaderStart, f.Header);
+        Assert.Equal(PanelWorld.BodyStart, f.Body);
         Assert.Equal(1f, f.Alpha);
 
         Assert.Equal(0.8f, f.SecondsUntilInput(), 3);
         f.Run(1f);
         // the cancelled slide-out neither hid the root nor dragged the parts back out, and the old fade is gone
         Assert.True(f.Panel.IsOpen());
-        Assert.Equal(PanelRig.HeaderRest, f.Header);
-        Assert.Equal(PanelRig.BodyRest, f.Body);
+        Assert.Equal(PanelWorld.HeaderRest, f.Header);
+        Assert.Equal(PanelWorld.BodyRest, f.Body);
         Assert.Equal(1f, f.Alpha);
         Assert.True(f.Button.Press());
     }
@@ -157,7 +157,7 @@ public class AnimatedPanelTests
     [Fact]
     public void Closing_while_still_opening_still_ends_with_the_root_hidden()
     {
-        var f = new Fixture();
+        var f = new SlidingPanelWorld();
         PanelStacker.AddPanel(f.Panel);
         f.Run(0.1f);
 
@@ -170,11 +170,11 @@ public class AnimatedPanelTests
     [Fact]
     public void A_part_with_no_time_and_no_delay_is_there_at_once()
     {
-        var f = new Fixture(new PanelRig.Timing(HeaderTime: 0f, HeaderDelay: 0f, BodyTime: 0f, BodyDelay: 0f));
+        var f = new SlidingPanelWorld(new PanelWorld.Timing(HeaderTime: 0f, HeaderDelay: 0f, BodyTime: 0f, BodyDelay: 0f));
         PanelStacker.AddPanel(f.Panel);
 
-        Assert.Equal(PanelRig.HeaderRest, f.Header);
-        Assert.Equal(PanelRig.BodyRest, f.Body);
+        Assert.Equal(PanelWorld.HeaderRest, f.Header);
+        Assert.Equal(PanelWorld.BodyRest, f.Body);
         Assert.True(f.Input);
 
         PanelStacker.RemovePanel(f.Panel);

@@ -8,7 +8,7 @@ namespace ZT.Tests.Runs.Reliability;
 /// Watches a long session the autopilot plays: counts each way a run was left (the autopilot pauses, resumes,
 /// revives, restarts and goes to the menu, every way a player can) and notes any state the game stays stuck in.
 /// </summary>
-public sealed class SoakPlayer
+public sealed class SoakWatch
 {
     private const double PausedTooLong = 30;
     private const double OverTooLong = 60;
@@ -23,7 +23,7 @@ public sealed class SoakPlayer
     public int GameStarts, GameOvers, Pauses, Resumes, Revives, MenuTrips, PauseRestarts, PauseMenus, GameOverRestarts, GameOverMenus;
     public readonly List<string> Stuck = new();
 
-    public SoakPlayer(HeadlessHost game)
+    public SoakWatch(HeadlessHost game)
     {
         _game = game;
         var hub = EventManager.GetInstance();

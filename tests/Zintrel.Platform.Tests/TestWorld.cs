@@ -4,11 +4,11 @@ using ZT.Platform.Objects;
 namespace ZT.Platform.Tests;
 
 /// <summary>A bare runtime for runtime tests: an empty scene and frames of a fixed length.</summary>
-public sealed class TestRuntime
+public sealed class TestWorld
 {
     public readonly GameRuntime Runtime = new();
 
-    public TestRuntime(Action<Scene> buildScene = null, string scene = "Test")
+    public TestWorld(Action<Scene> buildScene = null, string scene = "Test")
     {
         Runtime.Scenes.Register(scene, buildScene ?? (_ => { }));
         Runtime.Start(scene);

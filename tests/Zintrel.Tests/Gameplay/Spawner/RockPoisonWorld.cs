@@ -13,7 +13,7 @@ using ZT.Scenes;
 namespace ZT.Tests.Gameplay.Spawner;
 
 /// <summary>A planet, a head that stays where it is put, one hazard spawner with the game's template, and a log of what the hub heard.</summary>
-internal sealed class RockPoisonTestScene
+internal sealed class RockPoisonWorld
 {
     public const int FramesPerSecond = 60;
     public const int FramesToShrink = 24; // the 0.4 s wait after the 0.3 s shrink
@@ -31,14 +31,14 @@ internal sealed class RockPoisonTestScene
 
     /// <param name="audio">With an audio manager whose hit sound is "hit".</param>
     /// <param name="powerUps">With a stand-in for the power-ups' side of poison: a hit inverts the controls for 4 s.</param>
-    public RockPoisonTestScene(RockOrPoison kind, bool audio = true, bool powerUps = false, float worldRadius = SpawnTestScene.ItemRadius, Vector3? headAt = null)
+    public RockPoisonWorld(RockOrPoison kind, bool audio = true, bool powerUps = false, float worldRadius = SpawnWorld.ItemRadius, Vector3? headAt = null)
     {
         Kind = kind;
-        SpawnTestScene.ResetSingletons();
+        SpawnWorld.ResetSingletons();
         World = new TestWorld(_ =>
         {
-            SpawnTestScene.Planet();
-            Head = SpawnTestScene.Head(headAt ?? HeadRest);
+            SpawnWorld.Planet();
+            Head = SpawnWorld.Head(headAt ?? HeadRest);
             if (audio) AddAudio();
             Parent = new SceneObject("Hazards");
             var material = new Material("Items");

@@ -13,7 +13,7 @@ using ZT.UI;
 namespace ZT.Tests.Gameplay;
 
 /// <summary>A run reduced to the effects: a head (which pauses the tweens with the game), the power-ups and the timer panel.</summary>
-internal sealed class PowerUpTestScene
+internal sealed class PowerUpWorld
 {
     public const int FramesPerSecond = 60;
 
@@ -26,7 +26,7 @@ internal sealed class PowerUpTestScene
     public readonly List<(double At, bool On)> Invisible = new();
     public readonly List<(double At, bool On)> Inverted = new();
 
-    public PowerUpTestScene(bool timerPanel = true)
+    public PowerUpWorld(bool timerPanel = true)
     {
         World = new TestWorld(_ =>
         {
@@ -35,7 +35,7 @@ internal sealed class PowerUpTestScene
             var clock = GameRuntime.Current.Clock;
             hub.onInvisiblePowerUp += on => Invisible.Add((clock.Time, on));
             hub.onInvertControls += on => Inverted.Add((clock.Time, on));
-            Head = SpawnTestScene.Head(new Vector3(0, 10.5f, 0));
+            Head = SpawnWorld.Head(new Vector3(0, 10.5f, 0));
             PowerUps = new SceneObject("PowerUpManager").AddComponent<PowerUpManager>();
             if (timerPanel) Timer = TimerPanelLayout.Build(UIKit.Canvas("HudCanvas", sortOrder: 10)).Panel;
         });

@@ -6,7 +6,7 @@ using ZT.UI.Common;
 namespace ZT.Tests.UI;
 
 /// <summary>Builds an animated panel as a scene would: a canvas, a root with a panel group, a header and a body that slide.</summary>
-public static class PanelRig
+public static class PanelWorld
 {
     public static readonly Vector2 HeaderRest = new(0, -100);
     public static readonly Vector2 HeaderStart = new(0, 500);

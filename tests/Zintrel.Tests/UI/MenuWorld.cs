@@ -15,7 +15,7 @@ using ZT.UI.Common;
 namespace ZT.Tests.UI;
 
 /// <summary>The real main-menu scene in a bare runtime, with an audio manager on a recording device; nothing opens until a test asks.</summary>
-public sealed class MenuScreens
+public sealed class MenuWorld
 {
     public readonly TestWorld World;
     public readonly RecordingAudioDevice Audio = new();
@@ -24,7 +24,7 @@ public sealed class MenuScreens
     public AudioSource Music;
 
     /// <param name="storedSettings">The settings text in the preferences before anything reads it; null for a first start.</param>
-    public MenuScreens(string storedSettings = null, bool playGames = false, bool analytics = false)
+    public MenuWorld(string storedSettings = null, bool playGames = false, bool analytics = false)
     {
         EventManager.ResetForNewGame();
         Settings.ResetForNewGame();

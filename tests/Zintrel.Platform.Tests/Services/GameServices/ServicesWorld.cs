@@ -8,11 +8,11 @@ using ZT.Platform.UI;
 namespace ZT.Platform.Tests.Services.GameServices;
 
 /// <summary>A runtime with the local game services and review over a data folder the test owns; a new bed on the same folder is the next start.</summary>
-internal sealed class ServicesBed : IDisposable
+internal sealed class ServicesWorld : IDisposable
 {
     public const string User = "tester";
 
-    public readonly UITestBed Bed = new();
+    public readonly UIWorld Bed = new();
     public readonly string Dir;
     public readonly LocalGameServices Services;
     public readonly LocalReviewService Review;
@@ -24,7 +24,7 @@ internal sealed class ServicesBed : IDisposable
     /// <param name="storageThread">Writes on the services' own thread, as in a window, instead of in the caller's frame.</param>
     /// <param name="faults">Failures the database file meets (a full or read-only disk), or null.</param>
     /// <param name="user">The OS user's name the profile is made for.</param>
-    public ServicesBed(string dir = null, bool storageThread = false, StorageFaults faults = null, string user = User)
+    public ServicesWorld(string dir = null, bool storageThread = false, StorageFaults faults = null, string user = User)
     {
         if (dir == null) _ownDir = new TempFolder();
         Dir = dir ?? _ownDir.Path;

@@ -8,7 +8,7 @@ using ZT.Platform.Objects;
 namespace ZT.Tests.Audio;
 
 /// <summary>An audio manager set up as the start-up scene has it, playing into a recording device.</summary>
-internal sealed class AudioRig
+internal sealed class AudioWorld
 {
     public readonly RecordingAudioDevice Device = new();
     public readonly TestWorld World;
@@ -18,7 +18,7 @@ internal sealed class AudioRig
     public AudioSource SoundSource;
 
     /// <param name="settings">Applied to the settings record before the manager's first frame.</param>
-    public AudioRig(Action<SettingsData> settings = null)
+    public AudioWorld(Action<SettingsData> settings = null)
     {
         Settings.ResetForNewGame();
         World = new TestWorld(_ =>

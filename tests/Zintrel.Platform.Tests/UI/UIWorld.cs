@@ -9,13 +9,13 @@ using ZT.Platform.UI;
 namespace ZT.Platform.Tests.UI;
 
 /// <summary>A bare runtime with scripted input and a window size, plus short-hands to place widgets and touch them in canvas units.</summary>
-internal sealed class UITestBed
+internal sealed class UIWorld
 {
-    public readonly TestRuntime T = new();
+    public readonly TestWorld T = new();
     public readonly ScriptedInput Script = new();
     public readonly Dictionary<Button, int> Clicks = new();
 
-    public UITestBed(int width = 1920, int height = 1080)
+    public UIWorld(int width = 1920, int height = 1080)
     {
         Runtime.InputSource = Script;
         Runtime.Input.ScreenSize = new Vector2(width, height);

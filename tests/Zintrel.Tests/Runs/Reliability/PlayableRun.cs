@@ -6,16 +6,16 @@ using ZT.Platform.Services.GameServices;
 namespace ZT.Tests.Runs.Reliability;
 
 /// <summary>The real game started on a data folder the test has spoiled, playing itself; counts what a player would see happen.</summary>
-public sealed class PlayableStart : IDisposable
+public sealed class PlayableRun : IDisposable
 {
     public readonly HeadlessHost Game;
     public readonly string DataDir;
     public int GameStarts, FoodsEaten, GameOvers;
 
-    public PlayableStart(string dataDir, params string[] args) : this(dataDir, null, args) { }
+    public PlayableRun(string dataDir, params string[] args) : this(dataDir, null, args) { }
 
     /// <param name="faults">Failures the services file meets, as a full or read-only disk would cause them.</param>
-    internal PlayableStart(string dataDir, StorageFaults faults, params string[] args)
+    internal PlayableRun(string dataDir, StorageFaults faults, params string[] args)
     {
         DataDir = dataDir;
         Game = GameRun.Start(dataDir, 1f / 60f, o => o.StorageFaults = faults, new[] { "--autoplay", "--seed", "5" }.Concat(args).ToArray());

@@ -14,7 +14,7 @@ using ZT.UI.Common;
 namespace ZT.Tests.Gameplay.Player;
 
 /// <summary>A small gameplay scene: planet, head, body, input and the two panels the head asks about.</summary>
-internal sealed class PlayerTestScene
+internal sealed class PlayerWorld
 {
     public const float PlanetRadius = 10f;
     public const float HeadRadius = 0.5f;
@@ -40,7 +40,7 @@ internal sealed class PlayerTestScene
 
     /// <param name="planet">Without a planet the head hangs still where it is put (no pull, no push).</param>
     /// <param name="snake">Without the snake only the input and the panels are there (nothing starts the run on a touch).</param>
-    public PlayerTestScene(GlobalConstants.ControlType controls = GlobalConstants.ControlType.Touch, bool planet = true, Vector3? headAt = null, bool snake = true, bool inputFirst = true)
+    public PlayerWorld(GlobalConstants.ControlType controls = GlobalConstants.ControlType.Touch, bool planet = true, Vector3? headAt = null, bool snake = true, bool inputFirst = true)
     {
         ResetSingletons();
         World.Runtime.InputSource = Input;

@@ -6,7 +6,7 @@ using ZT.UI.Common;
 namespace ZT.Tests.Common.Ads;
 
 /// <summary>A bare world with the scripted ad SDK, a toast queue and the hub's two reward events recorded with their threads.</summary>
-public sealed class AdsFixture
+public sealed class AdsWorld
 {
     public readonly TestWorld World = new();
     public readonly ScriptedAds Sdk = new();
@@ -14,7 +14,7 @@ public sealed class AdsFixture
     public readonly List<(string ev, int thread)> Hub = new();
     public readonly int FrameThread = Environment.CurrentManagedThreadId;
 
-    public AdsFixture()
+    public AdsWorld()
     {
         EventManager.ResetForNewGame();
         AndroidToast.ResetForNewGame();

@@ -10,7 +10,7 @@ using ZT.UI.Common;
 namespace ZT.Tests.Gameplay.Spawner;
 
 /// <summary>Pieces of a small run for the score, camera, spawner and food tests: a planet and a head that stays where it is put.</summary>
-internal static class SpawnTestScene
+internal static class SpawnWorld
 {
     public const float PlanetRadius = 10f;
     public const float ItemRadius = 10.2f;
