@@ -1,6 +1,5 @@
 using ZT.Tests.Runs;
 
-
 namespace ZT.Tests;
 
 /// <summary>A data folder for one test, removed afterwards (some cases leave 10 MB files behind).</summary>

@@ -1,11 +1,12 @@
 using ZT.Platform.Replay;
+using ZT.Platform.Tests.Storage;
 
-namespace ZT.Tests.Replay;
+namespace ZT.Platform.Tests.Replay;
 
 /// <summary>replays/ keeps the best ten and the last ten runs; what it cannot read is set aside, never fatal.</summary>
 public sealed class ReplayKeeperTests : IDisposable
 {
-    private readonly OwnedDataDir _dir = new();
+    private readonly TempFolder _dir = new();
 
     private static (ReplayHeader, ReplayBody) Run(int i, int score) => (new ReplayHeader
     {
