@@ -1,4 +1,4 @@
-using ZT.Tests.Scenes;
+using ZT.Tests.Runs;
 
 namespace ZT.Bench;
 

@@ -11,11 +11,11 @@ public class AudioSourceTests
     private double _now;
 
     /// <summary>A scene with one source; the device is plugged in before the scene is built, as the host does.</summary>
-    private (TestRuntime world, AudioSource source, RecordingAudioDevice device) Make(Action<AudioSource> setUp = null)
+    private (TestWorld world, AudioSource source, RecordingAudioDevice device) Make(Action<AudioSource> setUp = null)
     {
         var device = new RecordingAudioDevice(() => _now);
         AudioSource source = null;
-        var world = new TestRuntime(scene =>
+        var world = new TestWorld(scene =>
         {
             ZT.Platform.Loop.GameRuntime.Current.Services.Set<IAudioDevice>(device);
             source = new SceneObject("speaker").AddComponent<AudioSource>();
@@ -160,7 +160,7 @@ public class AudioSourceTests
     public void Without_a_device_everything_is_silently_skipped()
     {
         AudioSource source = null;
-        var world = new TestRuntime(_ =>
+        var world = new TestWorld(_ =>
         {
             source = new SceneObject("speaker").AddComponent<AudioSource>();
             source.Clip = Tune;

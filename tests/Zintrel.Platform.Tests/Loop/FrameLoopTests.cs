@@ -25,7 +25,7 @@ public class FrameLoopTests
     public void One_frame_runs_per_frame_steps_then_tweens_then_routines_then_after_steps()
     {
         var log = new List<string>();
-        var t = new TestRuntime(_ => new SceneObject("o").AddComponent(new Ordered { Log = log }));
+        var t = new TestWorld(_ => new SceneObject("o").AddComponent(new Ordered { Log = log }));
         t.Frame();
         log.Clear();
         t.Frame();
@@ -39,7 +39,7 @@ public class FrameLoopTests
     [InlineData(2f, 4)]      // a stall is capped at 1/3 s, then at four steps
     public void Physics_takes_fixed_steps_from_an_accumulator(float dt, int steps)
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         long before = t.Runtime.Physics.StepCount;
         t.Frame(dt);
         Assert.Equal(steps, t.Runtime.Physics.StepCount - before);
@@ -48,7 +48,7 @@ public class FrameLoopTests
     [Fact]
     public void Frame_time_is_capped_at_a_third_of_a_second()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         t.Frame(5f);
         Assert.Equal(1f / 3f, t.Runtime.Clock.Delta, 5);
         Assert.Equal(1f / 3f, t.Runtime.Clock.UnscaledDelta, 5);

@@ -8,7 +8,7 @@ public class LifecycleTests
     public void Scene_build_creates_and_activates_in_creation_order_then_runs_first_frame_before_per_frame()
     {
         var journal = new List<string>();
-        var t = new TestRuntime(_ =>
+        var t = new TestWorld(_ =>
         {
             var a = new SceneObject("a");
             a.AddComponent(new Recorder { Journal = journal, Label = "a" });
@@ -26,7 +26,7 @@ public class LifecycleTests
     {
         var journal = new List<string>();
         SceneObject parent = null;
-        var t = new TestRuntime(_ =>
+        var t = new TestWorld(_ =>
         {
             parent = new SceneObject("parent");
             parent.SetActive(false);
@@ -46,7 +46,7 @@ public class LifecycleTests
     {
         var journal = new List<string>();
         SceneObject obj = null;
-        var t = new TestRuntime(_ =>
+        var t = new TestWorld(_ =>
         {
             obj = new SceneObject("x");
             obj.AddComponent(new Recorder { Journal = journal, Label = "x" });
@@ -66,7 +66,7 @@ public class LifecycleTests
     {
         var journal = new List<string>();
         Recorder r = null;
-        var t = new TestRuntime(_ => { r = new SceneObject("x").AddComponent<Recorder>(); r.Journal = journal; });
+        var t = new TestWorld(_ => { r = new SceneObject("x").AddComponent<Recorder>(); r.Journal = journal; });
         t.Frame();
         journal.Clear();
         r.Enabled = false;
@@ -80,7 +80,7 @@ public class LifecycleTests
     public void Search_finds_the_first_enabled_component_on_an_active_object_including_derived_types()
     {
         Recorder inactive = null, second = null;
-        var t = new TestRuntime(_ =>
+        var t = new TestWorld(_ =>
         {
             var a = new SceneObject("a");
             inactive = a.AddComponent<Recorder>();
@@ -95,7 +95,7 @@ public class LifecycleTests
     public void Prefab_instance_is_built_whole_before_its_components_are_created()
     {
         var journal = new List<string>();
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var prefab = new Prefab("p", () =>
         {
             var root = new SceneObject("root");

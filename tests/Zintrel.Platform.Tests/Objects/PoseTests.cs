@@ -35,7 +35,7 @@ public class PoseTests
     [Fact]
     public void Reparenting_keeps_the_world_pose_and_appends_as_last_child()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var parent = new SceneObject("p").At(new Vector3(5, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), new Vector3(2, 2, 2));
         var first = new SceneObject("first").SetParent(parent);
         var obj = new SceneObject("o").At(new Vector3(1, 2, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f));
@@ -53,7 +53,7 @@ public class PoseTests
     [Fact]
     public void Active_in_hierarchy_needs_every_ancestor_active()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var a = new SceneObject("a");
         var b = new SceneObject("b").SetParent(a);
         var c = new SceneObject("c").SetParent(b);

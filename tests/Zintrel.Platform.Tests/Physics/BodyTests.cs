@@ -13,7 +13,7 @@ public class BodyTests
     public void Constraints_decide_whether_a_box_dropped_half_over_an_edge_falls_and_tips(
         RigidBodyConstraints constraints, float lowestY, float highestY, bool tips)
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         PhysicsScene.StaticBox("floor", Vector3.Zero, new Vector3(4f, 1f, 4f), pushes: true);
         var crate = new SceneObject("crate");
         crate.Pose.Position = new Vector3(2.3f, 1.5f, 0f);
@@ -35,7 +35,7 @@ public class BodyTests
     [InlineData(2)]   // twice as many frames: two frames' forces reach the same step
     public void A_force_acts_over_the_next_step_only_and_forces_of_several_frames_add_up(int framesPerStep)
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var o = new SceneObject("body");
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 2f;
@@ -59,7 +59,7 @@ public class BodyTests
     [Fact]
     public void Shapes_added_before_the_body_and_shapes_on_child_objects_travel_with_the_body()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var o = new SceneObject("body");
         var own = o.AddComponent<SphereCollider>();
         var child = new SceneObject("arm");
@@ -86,7 +86,7 @@ public class BodyTests
     [Fact]
     public void Destroyed_objects_leave_the_world_and_report_nothing_more()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var physics = t.Runtime.Physics;
         var keeper = PhysicsScene.StaticBox("keeper", new Vector3(5f, 0f, 0f), Vector3.One);
         t.Frame();

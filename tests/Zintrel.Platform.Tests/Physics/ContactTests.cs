@@ -15,7 +15,7 @@ public class ContactTests
     [InlineData("switch layers off")]
     public void A_pair_begins_once_while_touching_and_again_only_after_it_separated(string separation)
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var head = PhysicsScene.Head("head", new Vector3(-3f, 0f, 0f));
         var box = PhysicsScene.StaticBox("box", Vector3.Zero, Vector3.One);
         var shape = box.GetComponent<BoxCollider>();
@@ -53,7 +53,7 @@ public class ContactTests
     public void Contacts_reach_every_live_component_of_both_objects_in_the_order_the_objects_were_made()
     {
         var journal = new List<string>();
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var boxes = new List<SceneObject>();
         foreach (var (name, at) in new[] { ("a", new Vector3(0.8f, 0, 0)), ("b", new Vector3(0, 0.8f, 0)), ("c", new Vector3(0, 0, 0.8f)) })
         {
@@ -89,7 +89,7 @@ public class ContactTests
     [InlineData("layers switched off", false)]
     public void Trigger_only_disabled_and_switched_off_shapes_neither_hold_a_falling_body_nor_report(string setup, bool collides)
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var floor = PhysicsScene.StaticBox("floor", Vector3.Zero, new Vector3(10f, 1f, 10f), pushes: true, layer: 7);
         var ball = PhysicsScene.Head("ball", new Vector3(0f, 2f, 0f));
         ball.GetComponent<RigidBody>().UseEngineGravity = true;
@@ -116,7 +116,7 @@ public class ContactTests
     [InlineData(true)]
     public void A_body_placed_by_the_game_into_a_box_reports_but_is_pushed_only_by_a_pushing_shape(bool boxPushes)
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var head = PhysicsScene.Head("head", new Vector3(-2f, 0f, 0f));
         var box = PhysicsScene.StaticBox("rock", Vector3.Zero, Vector3.One, pushes: boxPushes);
         float worstDrift = 0f;
@@ -137,7 +137,7 @@ public class ContactTests
     [Fact]
     public void Two_static_shapes_never_report_even_when_one_is_moved_into_the_other()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var segment = PhysicsScene.StaticBox("segment", new Vector3(-3f, 0f, 0f), Vector3.One);
         var food = PhysicsScene.StaticSphere("food", Vector3.Zero, 0.5f);
         for (int i = 0; i <= 20; i++)
@@ -151,7 +151,7 @@ public class ContactTests
     [Fact]
     public void A_mesh_reports_one_contact_per_pair_however_many_of_its_triangles_touch()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var ground = new SceneObject("ground");
         ground.AddComponent<ContactLog>();
         ground.AddComponent<MeshCollider>().Mesh = Grid();

@@ -6,7 +6,7 @@ namespace ZT.Platform.Tests.Physics;
 
 public class OverlapTests
 {
-    private readonly TestRuntime _t = new();
+    private readonly TestWorld _t = new();
     private readonly Collider[] _buffer = new Collider[8];
 
     private PhysicsWorld Physics => _t.Runtime.Physics;

@@ -9,7 +9,7 @@ public class PhysicsAllocationTests
     [Fact]
     public void Steady_play_allocates_nothing_per_step_and_per_overlap_query()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var physics = t.Runtime.Physics;
         var planet = PhysicsScene.StaticSphere("planet", Vector3.Zero, 10f, pushes: true, layer: 7);
         var head = PhysicsScene.Head("head", new Vector3(0f, 10.5f, 0f));

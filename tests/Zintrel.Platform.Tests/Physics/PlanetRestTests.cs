@@ -14,7 +14,7 @@ public class PlanetRestTests
     [Fact]
     public void Body_pulled_to_the_centre_settles_on_the_planet_surface_without_bouncing_and_touches_once()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var planet = PhysicsScene.StaticSphere("planet", Vector3.Zero, 10f, pushes: true, layer: 7);
         var head = PhysicsScene.Head("head", new Vector3(0.3f, 12f, 0.2f));
         head.AddComponent<PullToCentre>();

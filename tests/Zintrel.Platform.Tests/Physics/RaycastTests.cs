@@ -11,7 +11,7 @@ public class RaycastTests
     [InlineData(1 << 3, null, 0f)]
     public void A_ray_stops_at_the_first_live_shape_on_its_mask(int mask, string expected, float distance)
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         PhysicsScene.StaticSphere("off", new Vector3(1.5f, 0f, 0f), 0.5f).GetComponent<Collider>().Enabled = false;
         PhysicsScene.StaticBox("near", new Vector3(3f, 0f, 0f), Vector3.One, layer: 0);
         PhysicsScene.StaticSphere("far", new Vector3(6f, 0f, 0f), 0.5f, layer: 15);

@@ -35,7 +35,7 @@ public class ModelCameraTests
     [MemberData(nameof(Points))]
     public void World_to_screen_from_above_the_planet(string name, Vector3 world, Vector3 expected)
     {
-        _ = new TestRuntime();
+        _ = new TestWorld();
         var camera = CameraOver(Quaternion.Identity, out _);
 
         var s = camera.WorldToScreen(world, Screen);
@@ -51,7 +51,7 @@ public class ModelCameraTests
     [InlineData(-160f, 45f, 80f)]
     public void Moving_along_the_heads_right_goes_right_and_along_its_front_goes_up(float pitch, float yaw, float roll)
     {
-        _ = new TestRuntime();
+        _ = new TestWorld();
         var headRotation = Pose.Euler(new Vector3(pitch, yaw, roll));
         var camera = CameraOver(headRotation, out var head);
         var right = Vector3.Transform(Vector3.UnitX, headRotation);
@@ -70,7 +70,7 @@ public class ModelCameraTests
     [Fact]
     public void A_point_behind_the_camera_has_negative_depth()
     {
-        _ = new TestRuntime();
+        _ = new TestWorld();
         var camera = CameraOver(Quaternion.Identity, out _);
 
         Assert.True(camera.WorldToScreen(new Vector3(0, 30, 0), Screen).Z < 0f);
@@ -86,7 +86,7 @@ public class ModelCameraTests
     [InlineData(0, -480, 0, 1f, false)]      // beyond the far plane
     public void Visibility_test_rejects_only_spheres_surely_outside_the_view(float x, float y, float z, float radius, bool visible)
     {
-        _ = new TestRuntime();
+        _ = new TestWorld();
         var camera = CameraOver(Quaternion.Identity, out _);
 
         Assert.Equal(visible, camera.CanSee(new Vector3(x, y, z), radius, 1280f / 720f));
@@ -96,7 +96,7 @@ public class ModelCameraTests
     public void Main_is_the_first_live_camera()
     {
         Camera first = null, second = null;
-        var t = new TestRuntime(_ =>
+        var t = new TestWorld(_ =>
         {
             first = new SceneObject("a").AddComponent<Camera>();
             second = new SceneObject("b").AddComponent<Camera>();

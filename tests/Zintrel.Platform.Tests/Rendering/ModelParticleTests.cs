@@ -9,10 +9,10 @@ public class ModelParticleTests
     static readonly Color Orange = Color.Hex("#FF7A2F"), Leaf = Color.Hex("#6BBF3A");
 
     // A food item's burst: on the planet's surface, its forward pointing away from the centre.
-    static (TestRuntime, ParticleBurst) Fixture(float lifetime = 0.5f, float mainDuration = 0.5f, float spread = 45f)
+    static (TestWorld, ParticleBurst) Fixture(float lifetime = 0.5f, float mainDuration = 0.5f, float spread = 45f)
     {
         ParticleBurst burst = null;
-        var t = new TestRuntime(_ =>
+        var t = new TestWorld(_ =>
         {
             var item = new SceneObject("food");
             item.Pose.Position = new Vector3(0, 10.2f, 0);
@@ -120,7 +120,7 @@ public class ModelParticleTests
     {
         ParticleBurst burst = null;
         SceneObject parent = null;
-        var t = new TestRuntime(_ =>
+        var t = new TestWorld(_ =>
         {
             parent = new SceneObject("items");
             var item = new SceneObject("item");

@@ -12,7 +12,7 @@ public class ModelRegistryTests
         var mesh = new MeshBuilder();
         mesh.AddBox(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, Color.White);
         var box = mesh.ToMesh("box");
-        var t = new TestRuntime(_ =>
+        var t = new TestWorld(_ =>
         {
             var oa = new SceneObject("a");
             oa.AddComponent<MeshFilter>().Mesh = box;
@@ -41,8 +41,8 @@ public class ModelRegistryTests
     [Fact]
     public void Each_runtime_has_its_own_settings_and_the_sky_starts_with_a_tint()
     {
-        var first = new TestRuntime();
-        var second = new TestRuntime();
+        var first = new TestWorld();
+        var second = new TestWorld();
         var sky = RenderSettings.Of(first.Runtime).Skybox;
 
         Assert.True(sky.HasProperty("_Tint"));

@@ -9,17 +9,17 @@ public class ModelTimelineTests
     const float Step = 0.25f; // exact in binary, so elapsed times add up exactly
 
     // A sky-like timeline: red to blue to green over 4 s, and a number whose first key is at 1 s.
-    sealed class Fixture
+    sealed class TimelineWorld
     {
-        public readonly TestRuntime T;
+        public readonly TestWorld T;
         public TimelinePlayer Player;
         public Color LastColor;
         public float LastNumber = float.NaN;
         public int ColorCalls;
 
-        public Fixture(bool loop, bool playOnActivation = true)
+        public TimelineWorld(bool loop, bool playOnActivation = true)
         {
-            T = new TestRuntime(_ =>
+            T = new TestWorld(_ =>
             {
                 Player = new SceneObject("timeline").AddComponent<TimelinePlayer>();
                 Player.Loop = loop;
@@ -58,7 +58,7 @@ public class ModelTimelineTests
     [MemberData(nameof(Cases))]
     public void Evaluates_keys_in_order_and_wraps_or_holds_at_the_end(float elapsed, bool loop, Color color, float number, float time, TimelineState state)
     {
-        var f = new Fixture(loop);
+        var f = new TimelineWorld(loop);
         f.Run(elapsed);
 
         Assert.Equal(state, f.Player.State);
@@ -70,7 +70,7 @@ public class ModelTimelineTests
     [Fact]
     public void Pause_keeps_the_time_and_resume_goes_on_from_it()
     {
-        var f = new Fixture(loop: true);
+        var f = new TimelineWorld(loop: true);
         f.Run(1f);
         f.Player.Pause();
         int calls = f.ColorCalls;
@@ -91,7 +91,7 @@ public class ModelTimelineTests
     [Fact]
     public void Stop_rewinds_and_play_starts_again_from_zero()
     {
-        var f = new Fixture(loop: false);
+        var f = new TimelineWorld(loop: false);
         f.Run(1.5f);
         f.Player.Stop();
         f.Run(1f);
@@ -110,12 +110,12 @@ public class ModelTimelineTests
     [Fact]
     public void Without_play_on_activation_it_waits_for_play_and_a_reactivation_restarts_it()
     {
-        var quiet = new Fixture(loop: true, playOnActivation: false);
+        var quiet = new TimelineWorld(loop: true, playOnActivation: false);
         quiet.Run(1f);
         Assert.Equal(TimelineState.Stopped, quiet.Player.State);
         Assert.Equal(0, quiet.ColorCalls);
 
-        var eager = new Fixture(loop: true);
+        var eager = new TimelineWorld(loop: true);
         eager.Run(1.5f);
         eager.Player.Object.SetActive(false);
         eager.Player.Object.SetActive(true);

@@ -10,10 +10,10 @@ public class RoutineTests
 
     private sealed class Op : IPlatformOperation { public bool IsDone { get; set; } }
 
-    private static (TestRuntime, Host) Make()
+    private static (TestWorld, Host) Make()
     {
         Host h = null;
-        var t = new TestRuntime(_ => h = new SceneObject("h").AddComponent<Host>());
+        var t = new TestWorld(_ => h = new SceneObject("h").AddComponent<Host>());
         return (t, h);
     }
 

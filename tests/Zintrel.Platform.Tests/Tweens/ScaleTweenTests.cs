@@ -18,7 +18,7 @@ public class ScaleTweenTests
     [InlineData(true, 0.5f, 1f)]
     public void Starts_from_the_given_scale_or_the_one_it_finds_when_it_begins(bool giveFrom, float delay, float start)
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var pose = new SceneObject("item", t.Runtime).Pose;
         pose.LocalScale = new Vector3(2f);
         var e = new TweenEngine();
@@ -53,7 +53,7 @@ public class ScaleTweenTests
     [Fact]
     public void Stops_writing_once_the_object_is_destroyed_and_still_completes()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var obj = new SceneObject("item", t.Runtime);
         var e = new TweenEngine();
         int done = 0;
@@ -75,7 +75,7 @@ public class ScaleTweenTests
     [Fact]
     public void The_ease_can_be_changed_after_starting()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var pose = new SceneObject("item", t.Runtime).Pose;
         var e = new TweenEngine();
         e.Scale(pose, new Vector3(4f), 1f, Vector3.Zero).SetEase(Ease.Linear);

@@ -9,7 +9,7 @@ public class TweenAllocationTests
     [Fact]
     public void Starting_and_running_scale_tweens_allocates_nothing_once_warm()
     {
-        var t = new TestRuntime();
+        var t = new TestWorld();
         var poses = new Pose[12];
         for (int i = 0; i < poses.Length; i++) poses[i] = new SceneObject("item", t.Runtime).Pose;
         var e = new TweenEngine();

@@ -12,12 +12,12 @@ public class TweenOwnershipTests
         public int Start(float delay) => Tweens.DelayedCall(delay, () => Fired++).Id;
     }
 
-    private sealed class Rig
+    private sealed class OwnerWorld
     {
         public readonly GameRuntime Rt = new();
         public Starter Local, Kept;
 
-        public Rig()
+        public OwnerWorld()
         {
             Rt.Scenes.Register("A", _ =>
             {
@@ -43,7 +43,7 @@ public class TweenOwnershipTests
     [Fact]
     public void A_destroyed_owner_takes_its_delayed_call_with_it_and_the_id_is_gone()
     {
-        var r = new Rig();
+        var r = new OwnerWorld();
         int id = r.Local.Start(0.2f);
         SceneObject.Destroy(r.Local.Object);
         r.Frame();
@@ -56,7 +56,7 @@ public class TweenOwnershipTests
     [Fact]
     public void A_scene_change_ends_the_old_scene_s_tweens_and_keeps_the_kept_alive_ones()
     {
-        var r = new Rig();
+        var r = new OwnerWorld();
         r.Local.Start(0.5f);
         r.Kept.Start(0.5f);
         r.LoadB();
@@ -69,7 +69,7 @@ public class TweenOwnershipTests
     [Fact]
     public void Pause_all_of_a_scene_holds_only_that_scene_s_tweens()
     {
-        var r = new Rig();
+        var r = new OwnerWorld();
         var scene = r.Local.Object.Scene;
         r.Local.Start(0.1f);
         r.Kept.Start(0.1f);
@@ -87,7 +87,7 @@ public class TweenOwnershipTests
     [Fact]
     public void A_paused_tween_of_a_left_scene_is_not_woken_by_the_next_scene_s_resume()
     {
-        var r = new Rig();
+        var r = new OwnerWorld();
         var a = r.Local.Object.Scene;
         r.Local.Start(0.1f);
         r.Rt.Tweens.PauseAll(a);

@@ -10,7 +10,7 @@ public class DrawListTests
     [Fact]
     public void Alpha_multiplies_down_through_nested_panel_groups_into_images_and_texts()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var outer = bed.Box(bed.Canvas(), "Outer", Vector2.Zero, new Vector2(1920, 1080));
         outer.Object.AddComponent<PanelGroup>().Alpha = 0.5f;
         var inner = bed.Box(outer.Object, "Inner", new Vector2(100, 100), new Vector2(600, 400));
@@ -33,7 +33,7 @@ public class DrawListTests
     [Fact]
     public void Nothing_is_listed_under_a_transparent_or_inactive_group_and_canvases_paint_by_sort_order()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var top = bed.Canvas(10, "Top");
         var bottom = bed.Canvas(0, "Bottom");
         var a = UIKit.Image(top, "A", Color.White);
@@ -52,7 +52,7 @@ public class DrawListTests
     [Fact]
     public void Rects_are_in_screen_pixels_with_the_origin_at_the_lower_left_and_sizes_scale_with_the_window()
     {
-        var bed = new UITestBed(1280, 720);
+        var bed = new UIWorld(1280, 720);
         var img = UIKit.Image(bed.Canvas(), "Card", UIStyle.Plain.Card, radius: 30);
         img.GetComponent<UIRect>().Place(Vector2.Zero, new Vector2(300, 150), new Vector2(600, 300));
         var label = UIKit.Label(img.Object, "Text", "Hi", 60, UIStyle.Plain.Text, UIKit.Center, Vector2.Zero, Vector2.Zero);
@@ -67,7 +67,7 @@ public class DrawListTests
     [Fact]
     public void Button_states_tint_its_image_and_a_disabled_button_fades_with_its_caption()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var canvas = bed.Canvas();
         var button = bed.Button(canvas, "Play", new Vector2(100, 100), new Vector2(400, 100));
         var image = button.Target;
@@ -97,7 +97,7 @@ public class DrawListTests
     [Fact]
     public void The_focused_widget_gets_an_outline_drawn_over_it()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var button = bed.Button(bed.Canvas(), "Play", new Vector2(100, 100), new Vector2(400, 100));
         Assert.DoesNotContain(bed.Draw(), i => i.Kind == UIDrawKind.FocusOutline);
         bed.Key(Key.Tab);
@@ -111,7 +111,7 @@ public class DrawListTests
     [Fact]
     public void Content_of_a_scroll_view_is_clipped_to_its_window()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var view = bed.Box(bed.Canvas(), "View", new Vector2(500, 200), new Vector2(800, 600));
         view.Object.AddComponent<ScrollView>();
         var page = UIKit.Image(view.Object, "Page", Color.White);

@@ -9,7 +9,7 @@ public class HitTestTests
     [Fact]
     public void Of_two_overlapping_buttons_the_later_in_the_tree_gets_the_tap()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var canvas = bed.Canvas();
         var under = bed.Button(canvas, "Under", new Vector2(100, 100), new Vector2(300, 200));
         var over = bed.Button(canvas, "Over", new Vector2(200, 150), new Vector2(300, 200));
@@ -24,7 +24,7 @@ public class HitTestTests
     [Fact]
     public void A_higher_sort_order_wins_even_when_its_canvas_was_made_first()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var top = bed.Canvas(sortOrder: 100, name: "Overlay");
         var bottom = bed.Canvas(sortOrder: 0, name: "Game");
         var overlay = bed.Button(top, "Close", new Vector2(100, 100), new Vector2(300, 200));
@@ -49,7 +49,7 @@ public class HitTestTests
     public void A_panel_group_decides_whether_its_widgets_and_what_lies_below_get_the_tap(GroupSetting setting, int panelClicks,
         int belowClicks, bool overWidget)
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var below = bed.Button(bed.Canvas(0, "Game"), "Below", new Vector2(100, 100), new Vector2(300, 200));
         var panel = bed.Box(bed.Canvas(10, "Menu"), "Panel", Vector2.Zero, new Vector2(1920, 1080));
         var group = panel.Object.AddComponent<PanelGroup>();
@@ -77,7 +77,7 @@ public class HitTestTests
     [Fact]
     public void A_blocking_panel_keeps_its_touches_from_the_game_even_away_from_any_widget()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var panel = bed.Box(bed.Canvas(), "Panel", new Vector2(500, 200), new Vector2(800, 600));
         panel.Object.AddComponent<PanelGroup>();
 
@@ -110,7 +110,7 @@ public class HitTestTests
     [InlineData(PressOn.Nothing, false)]
     public void Each_finger_is_known_to_have_begun_on_an_interactable_widget_through_the_frame_it_ends_in(PressOn on, bool expected)
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var canvas = bed.Canvas();
         var button = bed.Button(canvas, "Button", new Vector2(100, 100), new Vector2(300, 200));
         var panel = bed.Box(canvas, "Panel", new Vector2(800, 100), new Vector2(600, 600));
@@ -154,7 +154,7 @@ public class HitTestTests
     [Fact]
     public void A_finger_that_vanishes_without_an_end_and_one_pressing_a_second_time_are_judged_afresh()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         bed.Button(bed.Canvas(), "Button", new Vector2(100, 100), new Vector2(300, 200));
         bed.Touch(TouchPhase.Began, new Vector2(200, 200));
         bed.T.Frame();
@@ -172,7 +172,7 @@ public class HitTestTests
     [Fact]
     public void A_disabled_button_gets_no_click_but_still_catches_the_touch()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var canvas = bed.Canvas();
         var below = bed.Button(canvas, "Below", new Vector2(100, 100), new Vector2(300, 200));
         var disabled = bed.Button(canvas, "Disabled", new Vector2(100, 100), new Vector2(300, 200));
@@ -190,7 +190,7 @@ public class HitTestTests
     [InlineData(2560, 1080)]
     public void Touches_in_pixels_meet_boxes_laid_out_in_canvas_units(int w, int h)
     {
-        var bed = new UITestBed(w, h);
+        var bed = new UIWorld(w, h);
         var canvas = bed.Canvas();
         var rect = UIKit.Rect(canvas, "Corner").Place(Vector2.One, new Vector2(-20, -20), new Vector2(200, 100));
         rect.Object.AddComponent<Button>();

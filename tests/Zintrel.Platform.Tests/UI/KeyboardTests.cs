@@ -9,15 +9,15 @@ public class KeyboardTests
 {
     private sealed class Menu
     {
-        public UITestBed Bed;
+        public UIWorld Bed;
         public Button Play, Settings, Quit, Back;
         public PanelGroup Group;
     }
 
     /// <summary>A panel whose buttons are made bottom first, so reading order differs from tree order.</summary>
-    private static Menu MakeMenu(UITestBed bed = null, int sortOrder = 0)
+    private static Menu MakeMenu(UIWorld bed = null, int sortOrder = 0)
     {
-        bed ??= new UITestBed();
+        bed ??= new UIWorld();
         var panel = bed.Box(bed.Canvas(sortOrder, "Menu" + sortOrder), "Panel", Vector2.Zero, new Vector2(1920, 1080));
         var m = new Menu { Bed = bed, Group = panel.Object.AddComponent<PanelGroup>() };
         m.Quit = bed.Button(panel.Object, "Quit" + sortOrder, new Vector2(760, 200), new Vector2(400, 100));
@@ -91,7 +91,7 @@ public class KeyboardTests
     [Fact]
     public void Focus_stays_within_the_topmost_panel()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var lower = MakeMenu(bed, 0);
         var upper = MakeMenu(bed, 5);
         var names = new HashSet<string>();
@@ -112,7 +112,7 @@ public class KeyboardTests
     [Fact]
     public void Escape_presses_the_back_button_of_the_topmost_visible_panel()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var lower = MakeMenu(bed, 0);
         var upper = MakeMenu(bed, 5);
 
@@ -133,7 +133,7 @@ public class KeyboardTests
     [Fact]
     public void On_a_bare_hud_the_arrows_steer_the_game_and_only_tab_starts_focus()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var pause = bed.Button(bed.Canvas(), "Pause", new Vector2(1800, 960), new Vector2(100, 100));
         bed.Key(Key.Left);
         bed.Key(Key.Down);
@@ -145,7 +145,7 @@ public class KeyboardTests
     [Fact]
     public void A_focused_slider_takes_left_and_right_as_steps()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var panel = bed.Box(bed.Canvas(), "Panel", Vector2.Zero, new Vector2(1920, 1080));
         panel.Object.AddComponent<PanelGroup>();
         var slider = bed.Box(panel.Object, "Music", new Vector2(400, 500), new Vector2(1000, 60)).Object.AddComponent<Slider>();

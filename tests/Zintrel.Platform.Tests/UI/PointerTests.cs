@@ -5,9 +5,9 @@ namespace ZT.Platform.Tests.UI;
 
 public class PointerTests
 {
-    private static (UITestBed bed, Button a, Button b) TwoButtons()
+    private static (UIWorld bed, Button a, Button b) TwoButtons()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var canvas = bed.Canvas();
         var a = bed.Button(canvas, "A", new Vector2(100, 100), new Vector2(300, 200));
         var b = bed.Button(canvas, "B", new Vector2(600, 100), new Vector2(300, 200));

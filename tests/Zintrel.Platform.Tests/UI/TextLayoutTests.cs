@@ -49,7 +49,7 @@ public class TextLayoutTests
     [Fact]
     public void A_label_keeps_its_layout_until_the_text_or_the_box_changes()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var label = UIKit.Label(bed.Canvas(), "Score", "10", 40f, UIStyle.Plain.Text, UIKit.Center, Vector2.Zero, Vector2.Zero);
         var mono = new Mono();
         var first = label.Layout(20f, new Vector2(100, 50), mono).Single();

@@ -29,7 +29,7 @@ public class UIRectLayoutTests
     public void Anchors_pivot_position_and_size_place_the_box(string name, Vector2 window, Vector2 anchorMin, Vector2 anchorMax,
         Vector2 pivot, Vector2 position, Vector2 size, Rect expected)
     {
-        var bed = new UITestBed((int)window.X, (int)window.Y);
+        var bed = new UIWorld((int)window.X, (int)window.Y);
         var rect = UIKit.Rect(bed.Canvas(), name);
         rect.AnchorMin = anchorMin;
         rect.AnchorMax = anchorMax;
@@ -45,7 +45,7 @@ public class UIRectLayoutTests
     [InlineData(2560, 1080, 890, 780, 100, 50)]
     public void A_child_anchors_to_its_parents_box_not_to_the_canvas(int w, int h, float x, float y, float width, float height)
     {
-        var bed = new UITestBed(w, h);
+        var bed = new UIWorld(w, h);
         var panel = UIKit.Rect(bed.Canvas(), "Panel");
         panel.SizeDelta = new Vector2(800, 600);
         var child = UIKit.Rect(panel, "Child").Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(100, 50));
@@ -55,7 +55,7 @@ public class UIRectLayoutTests
     [Fact]
     public void A_scaled_parent_scales_its_children_about_its_pivot()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var panel = UIKit.Rect(bed.Canvas(), "Panel");
         panel.SizeDelta = new Vector2(800, 600);
         panel.Pose.LocalScale = new Vector3(0.5f, 0.5f, 1f);
@@ -67,7 +67,7 @@ public class UIRectLayoutTests
     [Fact]
     public void An_object_without_a_rect_passes_its_parents_box_through()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var panel = UIKit.Rect(bed.Canvas(), "Panel");
         panel.SizeDelta = new Vector2(800, 600);
         var plain = new SceneObject("Group").SetParent(panel.Object, false);

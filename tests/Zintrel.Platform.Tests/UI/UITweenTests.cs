@@ -9,7 +9,7 @@ public class UITweenTests
     [Fact]
     public void A_slide_starts_from_the_explicit_start_and_ends_on_the_target()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var rect = UIKit.Rect(bed.Canvas(), "Body");
         rect.AnchoredPosition = new Vector2(5, 5);
         bool done = false;
@@ -25,7 +25,7 @@ public class UITweenTests
     [Fact]
     public void A_fade_moves_the_group_alpha_and_input_follows_it()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var panel = bed.Box(bed.Canvas(), "Panel", Vector2.Zero, new Vector2(1920, 1080));
         var group = panel.Object.AddComponent<PanelGroup>();
         var button = bed.Button(panel.Object, "Play", new Vector2(100, 100), new Vector2(300, 200));

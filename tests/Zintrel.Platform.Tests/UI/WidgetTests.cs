@@ -7,9 +7,9 @@ namespace ZT.Platform.Tests.UI;
 public class WidgetTests
 {
     // a 1000-unit track from x = 400 to 1400
-    private static (UITestBed bed, Slider slider, List<float> seen) MakeSlider(float min, float max, bool whole)
+    private static (UIWorld bed, Slider slider, List<float> seen) MakeSlider(float min, float max, bool whole)
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var rect = bed.Box(bed.Canvas(), "Slider", new Vector2(400, 500), new Vector2(1000, 60));
         var slider = rect.Object.AddComponent<Slider>();
         slider.Min = min;
@@ -50,7 +50,7 @@ public class WidgetTests
     [Fact]
     public void Toggles_of_a_group_exclude_each_other_and_the_one_on_stays_on()
     {
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var canvas = bed.Canvas();
         var group = canvas.AddComponent<ToggleGroup>();
         Toggle Make(string name, float x)
@@ -86,10 +86,10 @@ public class WidgetTests
         Assert.Null(group.ActiveToggle);
     }
 
-    private static (UITestBed bed, ScrollView view, Button page) MakePager()
+    private static (UIWorld bed, ScrollView view, Button page) MakePager()
     {
         // an 800-unit window onto four 800-unit pages: 2400 units of travel
-        var bed = new UITestBed();
+        var bed = new UIWorld();
         var rect = bed.Box(bed.Canvas(), "Pages", new Vector2(500, 200), new Vector2(800, 600));
         var view = rect.Object.AddComponent<ScrollView>();
         var content = UIKit.Rect(rect, "Content");

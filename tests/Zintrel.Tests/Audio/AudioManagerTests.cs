@@ -12,7 +12,7 @@ public class AudioManagerTests
     [InlineData(0f, 0f, 0f, 0f)]
     public void The_music_starts_by_itself_at_the_settings_volumes(float? music, float? sound, float heardMusic, float heardSound)
     {
-        var rig = new AudioRig(s =>
+        var rig = new AudioWorld(s =>
         {
             if (music.HasValue) s.SetMusicVolume(music.Value);
             if (sound.HasValue) s.SetSoundVolume(sound.Value);
@@ -41,7 +41,7 @@ public class AudioManagerTests
     [MemberData(nameof(Effects))]
     public void Each_play_operation_plays_its_own_clip_once_at_the_sound_volume(string operation, string clip)
     {
-        var rig = new AudioRig(s => s.SetSoundVolume(0.7f));
+        var rig = new AudioWorld(s => s.SetSoundVolume(0.7f));
         typeof(AudioManager).GetMethod(operation)!.Invoke(rig.Manager, null);
 
         var played = rig.LastEffect;
@@ -54,7 +54,7 @@ public class AudioManagerTests
     [Fact]
     public void A_new_effect_cuts_off_the_one_still_sounding()
     {
-        var rig = new AudioRig();
+        var rig = new AudioWorld();
         rig.Manager.PlaySnakeHitSound();
         int hit = rig.LastEffect.Voice;
         rig.World.Frame();
@@ -68,7 +68,7 @@ public class AudioManagerTests
     [Fact]
     public void Moving_the_music_slider_changes_the_playing_music_at_once()
     {
-        var rig = new AudioRig();
+        var rig = new AudioWorld();
         var record = Settings.GetInstance().GetSettings();
         int music = rig.MusicVoice;
 
@@ -90,7 +90,7 @@ public class AudioManagerTests
     [Fact]
     public void The_music_plays_on_across_scene_changes()
     {
-        var rig = new AudioRig();
+        var rig = new AudioWorld();
         int music = rig.MusicVoice;
         rig.World.Runtime.Scenes.KeepAlive(rig.Root);
         rig.World.Runtime.Scenes.Register("Next", _ => { });
@@ -107,7 +107,7 @@ public class AudioManagerTests
     [Fact]
     public void Without_its_sources_the_manager_skips_every_step()
     {
-        var rig = new AudioRig();
+        var rig = new AudioWorld();
         rig.Manager._musicSource = null;
         rig.Manager._soundSource = null;
         rig.Manager.UpdateVolumes();

@@ -1,6 +1,6 @@
 using ZT.Common;
 using ZT.Platform.Physics;
-using ZT.Tests.Scenes;
+using ZT.Tests.Runs;
 
 namespace ZT.Tests.Common;
 

@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using ZT.Common;
-using ZT.Tests.Scenes;
+using ZT.Tests.Runs;
 
 namespace ZT.Tests.Common;
 

@@ -20,7 +20,7 @@ internal sealed class LocalServicesWorld : IDisposable
     public readonly ToastQueue Toasts = new();
     public readonly List<string> LogLines = new();
     private readonly bool _logWasOn = Log.Enabled;
-    private readonly Reliability.OwnedDataDir _ownDir;
+    private readonly OwnedDataDir _ownDir;
 
     public LocalServicesWorld(string dir = null)
     {
@@ -30,7 +30,7 @@ internal sealed class LocalServicesWorld : IDisposable
         UIFactory.Clear();
         ManagerFactory.Clear();
         AndroidToast.ResetForNewGame();
-        if (dir == null) _ownDir = new Reliability.OwnedDataDir();
+        if (dir == null) _ownDir = new OwnedDataDir();
         Dir = dir ?? _ownDir.Path;
         Services = LocalGameServices.Open(World.Runtime, Dir, "tester");
         Review = LocalReviewService.Open(World.Runtime, Dir, "tester");

@@ -1,6 +1,7 @@
 using ZT.Common;
 using ZT.Platform.Services;
 using ZT.Platform.Services.GameServices;
+using ZT.Tests.Fakes;
 using ZT.UI.Common;
 
 namespace ZT.Tests.Common;

@@ -1,6 +1,7 @@
 using ZT.Common;
 using ZT.Platform.Objects;
 using ZT.Platform.Services.Review;
+using ZT.Tests.Fakes;
 
 namespace ZT.Tests.Common;
 

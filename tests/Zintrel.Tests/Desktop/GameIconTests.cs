@@ -1,5 +1,4 @@
 using ZT.Desktop.Hosting;
-using ZT.Tests.Reliability;
 
 namespace ZT.Tests.Desktop;
 

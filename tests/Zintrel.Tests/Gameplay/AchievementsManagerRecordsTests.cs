@@ -3,7 +3,7 @@ using ZT.Gameplay;
 using ZT.Platform.Objects;
 using ZT.Platform.Services;
 using ZT.Platform.Services.GameServices;
-using ZT.Tests.Common;
+using ZT.Tests.Fakes;
 using ZT.UI.Common;
 
 namespace ZT.Tests.Gameplay;

@@ -4,6 +4,7 @@ using ZT.Gameplay;
 using ZT.Gameplay.Player;
 using ZT.Platform.Objects;
 using ZT.Platform.Rendering;
+using ZT.Tests.Gameplay.Spawner;
 
 namespace ZT.Tests.Gameplay;
 
@@ -13,10 +14,10 @@ public class CameraControllerTests
     private static readonly Quaternion PitchDown = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 90f * Deg);
     private static readonly Vector2 ScreenSize = new(1280, 720);
 
-    public CameraControllerTests() => SpawnTestScene.ResetSingletons();
+    public CameraControllerTests() => SpawnWorld.ResetSingletons();
 
     /// <summary>A head on the planet and the camera; a probe reads the camera just before the follow step and after the frame.</summary>
-    private sealed class Rig
+    private sealed class CameraWorld
     {
         public readonly TestWorld World;
         public PlayerController Head;
@@ -25,14 +26,14 @@ public class CameraControllerTests
         public readonly List<Vector3> Pushes = new();
         private Vector3 _afterFrame;
 
-        public Rig(Vector3 headAt, Quaternion headRotation, Vector3? cameraAt = null, int seed = 1)
+        public CameraWorld(Vector3 headAt, Quaternion headRotation, Vector3? cameraAt = null, int seed = 1)
         {
             World = new TestWorld(_ =>
             {
-                SpawnTestScene.Planet();
-                Head = SpawnTestScene.Head(headAt, headRotation);
+                SpawnWorld.Planet();
+                Head = SpawnWorld.Head(headAt, headRotation);
                 // made before the camera, so its after-frame step runs first
-                new SceneObject("Probe").AddComponent<Probe>().Rig = this;
+                new SceneObject("Probe").AddComponent<Probe>().CameraWorld = this;
                 var cam = new SceneObject("Camera");
                 cam.Pose.Position = cameraAt ?? Vector3.Zero;
                 Camera = cam.AddComponent<Camera>();
@@ -68,8 +69,8 @@ public class CameraControllerTests
 
     private sealed class Probe : Component
     {
-        public Rig Rig;
-        protected override void OnAfterFrame() => Rig?.Record();
+        public CameraWorld CameraWorld;
+        protected override void OnAfterFrame() => CameraWorld?.Record();
     }
 
     private static float AngleDegrees(Quaternion a, Quaternion b)
@@ -78,19 +79,19 @@ public class CameraControllerTests
         return 2f * MathF.Acos(dot) / Deg;
     }
 
-    private static Rig OnTopOfThePlanet(Vector3? cameraAt = null, int seed = 1) =>
-        new(new Vector3(0, 10, 0), SpawnTestScene.Upright(Vector3.UnitY, Vector3.UnitZ), cameraAt, seed);
+    private static CameraWorld OnTopOfThePlanet(Vector3? cameraAt = null, int seed = 1) =>
+        new(new Vector3(0, 10, 0), SpawnWorld.Upright(Vector3.UnitY, Vector3.UnitZ), cameraAt, seed);
 
     [Theory]
     [InlineData(1f / 9f)]
     [InlineData(0.2f)]
     public void With_a_frame_of_a_ninth_of_a_second_or_more_the_camera_lands_on_its_target(float dt)
     {
-        var rig = new Rig(new Vector3(6, 0, 8), SpawnTestScene.Upright(new Vector3(6, 0, 8), Vector3.UnitY), new Vector3(-30, 4, 0));
+        var rig = new CameraWorld(new Vector3(6, 0, 8), SpawnWorld.Upright(new Vector3(6, 0, 8), Vector3.UnitY), new Vector3(-30, 4, 0));
         rig.World.Frame(dt);
 
         // a head 10 from the centre puts the camera 25 out on the same ray
-        SpawnTestScene.AssertNear(new Vector3(15, 0, 20), rig.CameraPose.Position, 1e-3f);
+        SpawnWorld.AssertNear(new Vector3(15, 0, 20), rig.CameraPose.Position, 1e-3f);
         Assert.True(AngleDegrees(rig.CameraPose.Rotation, rig.TargetRotation) < 0.05f);
         // and it looks straight down at the planet's centre
         Assert.Equal(-0.6f, rig.CameraPose.Forward.X, 3);
@@ -100,7 +101,7 @@ public class CameraControllerTests
     [Fact]
     public void At_a_steady_frame_rate_each_frame_closes_the_same_share_of_the_gap()
     {
-        var startRotation = SpawnTestScene.Upright(Vector3.UnitY, Vector3.UnitZ) * PitchDown * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 30f * Deg);
+        var startRotation = SpawnWorld.Upright(Vector3.UnitY, Vector3.UnitZ) * PitchDown * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 30f * Deg);
         var rig = OnTopOfThePlanet(new Vector3(8, 25, 0));
         rig.CameraPose.Rotation = startRotation;
 
@@ -110,7 +111,7 @@ public class CameraControllerTests
             float angleBefore = AngleDegrees(rig.CameraPose.Rotation, rig.TargetRotation);
             rig.World.Frame(1f / 60f);
             var gapAfter = rig.Target - rig.CameraPose.Position;
-            SpawnTestScene.AssertNear(0.85f * gapBefore, gapAfter, 1e-3f);
+            SpawnWorld.AssertNear(0.85f * gapBefore, gapAfter, 1e-3f);
             // a linear blend of rotations is close to an even turn for angles this small
             Assert.Equal(0.85f * angleBefore, AngleDegrees(rig.CameraPose.Rotation, rig.TargetRotation), 0.3f);
         }
@@ -122,9 +123,9 @@ public class CameraControllerTests
         var rig = OnTopOfThePlanet();
         EventManager.GetInstance().OnGameOver();
         var moved = new Vector3(0, 0, 10);
-        rig.Head.Pose.SetPositionAndRotation(moved, SpawnTestScene.Upright(moved, -Vector3.UnitY));
+        rig.Head.Pose.SetPositionAndRotation(moved, SpawnWorld.Upright(moved, -Vector3.UnitY));
         for (int i = 0; i < 5; i++) rig.World.Frame(0.2f);
-        SpawnTestScene.AssertNear(new Vector3(0, 0, 25), rig.CameraPose.Position, 1e-3f);
+        SpawnWorld.AssertNear(new Vector3(0, 0, 25), rig.CameraPose.Position, 1e-3f);
     }
 
     [Theory]
@@ -192,7 +193,7 @@ public class CameraControllerTests
         });
         Assert.Equal(fov, rig.Camera.FieldOfView);
         // the follow step eases it back onto the head
-        SpawnTestScene.AssertNear(rig.Target, rig.CameraPose.Position, 1e-3f);
+        SpawnWorld.AssertNear(rig.Target, rig.CameraPose.Position, 1e-3f);
     }
 
     [Fact]
@@ -247,7 +248,7 @@ public class CameraControllerTests
         int shakenFrames = pushes.TakeWhile(p => p != Vector3.Zero).Count();
         Assert.Equal(21, shakenFrames);
         for (int i = 0; i < shakenFrames; i++)
-            SpawnTestScene.AssertNear(expected[i], pushes[i], 1e-4f);
+            SpawnWorld.AssertNear(expected[i], pushes[i], 1e-4f);
         // in the frames where both run the offsets may reach past a single shake's reach
         Assert.Contains(pushes.Skip(6).Take(9), p => MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) > 0.15f);
     }
@@ -270,7 +271,7 @@ public class CameraControllerTests
     public void Moving_along_the_heads_front_goes_up_the_screen_and_along_its_right_goes_right(Vector3 normal, Vector3 heading)
     {
         var up = Vector3.Normalize(normal);
-        var rig = new Rig(up * 10f, SpawnTestScene.Upright(up, heading));
+        var rig = new CameraWorld(up * 10f, SpawnWorld.Upright(up, heading));
         rig.World.Frame(0.2f); // onto its target at once
 
         var head = rig.Head.Pose;

@@ -1,12 +1,13 @@
 using ZT.Common;
+using ZT.Tests.Gameplay.Spawner;
 
 namespace ZT.Tests.Gameplay;
 
 public class PowerUpManagerTests
 {
-    private const double Frame = 1.0 / PowerUpTestScene.FramesPerSecond;
+    private const double Frame = 1.0 / PowerUpWorld.FramesPerSecond;
 
-    public PowerUpManagerTests() => SpawnTestScene.ResetSingletons();
+    public PowerUpManagerTests() => SpawnWorld.ResetSingletons();
 
     private static void AssertAt(double expected, double actual) =>
         Assert.True(Math.Abs(expected - actual) <= Frame + 1e-6, $"expected at {expected:0.###} s, was at {actual:0.###} s");
@@ -14,7 +15,7 @@ public class PowerUpManagerTests
     [Fact]
     public void The_power_up_food_makes_the_snake_invisible_and_the_next_one_while_invisible_changes_nothing()
     {
-        var s = new PowerUpTestScene();
+        var s = new PowerUpWorld();
         s.EatFood(9);
         Assert.Empty(s.Invisible);
 
@@ -47,7 +48,7 @@ public class PowerUpManagerTests
     [InlineData(256, 266)]
     public void After_a_burst_of_food_the_next_invisibility_comes_at_the_next_tenth_of_the_wrapping_count(int burst, int nextTrigger)
     {
-        var s = new PowerUpTestScene();
+        var s = new PowerUpWorld();
         s.EatFood(burst);
         Assert.Single(s.Invisible);
         s.Run(10.5f);
@@ -65,7 +66,7 @@ public class PowerUpManagerTests
     [Fact]
     public void A_revive_makes_the_snake_invisible_for_the_revive_time_with_the_countdown_full()
     {
-        var s = new PowerUpTestScene();
+        var s = new PowerUpWorld();
         s.Hub.OnGameOver();
         s.Hub.OnRevive();
         double start = s.Now;
@@ -84,7 +85,7 @@ public class PowerUpManagerTests
     [Fact]
     public void A_revive_before_the_end_replaces_the_pending_end()
     {
-        var s = new PowerUpTestScene();
+        var s = new PowerUpWorld();
         s.EatFood(10);
         double start = s.Now;
         s.Run(7f);
@@ -100,14 +101,14 @@ public class PowerUpManagerTests
     [Fact]
     public void The_inversion_is_cleared_before_the_first_frame()
     {
-        var s = new PowerUpTestScene();
+        var s = new PowerUpWorld();
         Assert.Equal(new[] { false }, s.Inverted.Select(e => e.On));
     }
 
     [Fact]
     public void A_second_poison_during_the_inversion_keeps_the_controls_inverted_a_full_time_from_it()
     {
-        var s = new PowerUpTestScene();
+        var s = new PowerUpWorld();
         s.Inverted.Clear();
         s.Hub.OnHitPoison();
         double start = s.Now;
@@ -132,7 +133,7 @@ public class PowerUpManagerTests
     [Fact]
     public void A_game_over_hides_the_poison_countdown_and_clears_the_inversion_at_once_while_invisibility_runs_on()
     {
-        var s = new PowerUpTestScene();
+        var s = new PowerUpWorld();
         s.Inverted.Clear();
         s.Hub.OnHitPoison();
         s.EatFood(10);
@@ -157,7 +158,7 @@ public class PowerUpManagerTests
     [Fact]
     public void A_game_over_without_a_timer_panel_still_clears_the_inversion()
     {
-        var s = new PowerUpTestScene(timerPanel: false);
+        var s = new PowerUpWorld(timerPanel: false);
         s.Inverted.Clear();
         s.Hub.OnHitPoison();
         s.Hub.OnGameOver();
@@ -167,7 +168,7 @@ public class PowerUpManagerTests
     [Fact]
     public void A_pause_longer_than_either_effect_freezes_both_effects_and_their_countdowns()
     {
-        var s = new PowerUpTestScene();
+        var s = new PowerUpWorld();
         s.EatFood(10);
         s.Hub.OnHitPoison();
         s.Run(2.5f);
@@ -209,7 +210,7 @@ public class PowerUpManagerTests
     [InlineData(Effect.TenthFood, 10f)]
     public void An_effect_that_begins_during_a_pause_and_its_countdown_wait_for_the_resume(Effect effect, float length)
     {
-        var s = new PowerUpTestScene();
+        var s = new PowerUpWorld();
         s.Hub.OnPause();
         switch (effect)
         {

@@ -3,27 +3,28 @@ using ZT.Common;
 using ZT.Gameplay;
 using ZT.Platform.Objects;
 using ZT.Platform.UI;
+using ZT.Tests.Gameplay.Spawner;
 using ZT.UI;
 
 namespace ZT.Tests.Gameplay;
 
 public class ScoreManagerTests
 {
-    public ScoreManagerTests() => SpawnTestScene.ResetSingletons();
+    public ScoreManagerTests() => SpawnWorld.ResetSingletons();
 
-    private sealed class Run
+    private sealed class ScoreWorld
     {
         public readonly TestWorld World;
         public ScoreManager Score;
         public TextLabel ScoreText;
 
-        public Run(bool scoreBeforeHead = true, bool display = true)
+        public ScoreWorld(bool scoreBeforeHead = true, bool display = true)
         {
             World = new TestWorld(_ =>
             {
                 // the order of making is the order of subscribing to the food event
                 if (scoreBeforeHead) Score = new SceneObject("Score").AddComponent<ScoreManager>();
-                SpawnTestScene.Head(new Vector3(0, SpawnTestScene.PlanetRadius + SpawnTestScene.HeadRadius, 0));
+                SpawnWorld.Head(new Vector3(0, SpawnWorld.PlanetRadius + SpawnWorld.HeadRadius, 0));
                 if (!scoreBeforeHead) Score = new SceneObject("Score").AddComponent<ScoreManager>();
                 if (display)
                 {
@@ -57,7 +58,7 @@ public class ScoreManagerTests
     [InlineData("FFRRFFFFFFFFRRRRRRR", 0)]   // and a rock at exactly 100 leaves 0
     public void Food_adds_a_multiple_of_the_speed_and_a_rock_takes_the_penalty_down_to_zero(string events, double expected)
     {
-        var run = new Run();
+        var run = new ScoreWorld();
         run.Play(events);
 
         Assert.Equal(expected, run.Score.GetScore());
@@ -69,7 +70,7 @@ public class ScoreManagerTests
     [InlineData(false, 245)] // the head first: the third food is already worth 85
     public void The_food_that_completes_a_group_of_three_scores_at_the_speed_the_order_of_handlers_gives(bool scoreBeforeHead, double expected)
     {
-        var run = new Run(scoreBeforeHead);
+        var run = new ScoreWorld(scoreBeforeHead);
         run.Play("FFF");
         Assert.Equal(expected, run.Score.GetScore());
     }
@@ -77,7 +78,7 @@ public class ScoreManagerTests
     [Fact]
     public void Without_an_in_game_display_the_score_still_changes()
     {
-        var run = new Run(display: false);
+        var run = new ScoreWorld(display: false);
         run.Play("FFR");
         Assert.Equal(60, run.Score.GetScore());
     }
@@ -85,7 +86,7 @@ public class ScoreManagerTests
     [Fact]
     public void The_instance_is_found_again_once_the_cached_one_is_destroyed()
     {
-        var run = new Run();
+        var run = new ScoreWorld();
         Assert.Same(run.Score, ScoreManager.GetInstance());
 
         SceneObject.Destroy(run.Score.Object);
@@ -99,12 +100,12 @@ public class ScoreManagerTests
     [Fact]
     public void A_new_game_runtime_does_not_see_the_last_ones_score()
     {
-        var first = new Run();
+        var first = new ScoreWorld();
         first.Play("F");
         Assert.Same(first.Score, ScoreManager.GetInstance());
 
-        SpawnTestScene.ResetSingletons();
-        var second = new Run();
+        SpawnWorld.ResetSingletons();
+        var second = new ScoreWorld();
         Assert.Same(second.Score, ScoreManager.GetInstance());
         Assert.Equal(0, ScoreManager.GetInstance().GetScore());
     }

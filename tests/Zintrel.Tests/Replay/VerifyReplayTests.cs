@@ -2,8 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using ZT.Platform.Replay;
 using ZT.Replay;
-using ZT.Tests.Reliability;
-using ZT.Tests.Scenes;
+using ZT.Tests.Runs;
 
 namespace ZT.Tests.Replay;
 

@@ -14,7 +14,7 @@ using ZT.Platform.Services.Ads;
 using ZT.Platform.Services.Analytics;
 using ZT.Platform.Threading;
 using ZT.Platform.UI;
-using ZT.Tests.Gameplay;
+using ZT.Tests.Gameplay.Spawner;
 using ZT.UI;
 using ZT.UI.Common;
 
@@ -26,7 +26,7 @@ public class GameOverUIPanelTests : IDisposable
     private readonly RecordingAudioDevice _device = new();
     private readonly string _analyticsFile = Path.Combine(Path.GetTempPath(), "zintrel-analytics-" + Guid.NewGuid().ToString("N") + ".jsonl");
 
-    public GameOverUIPanelTests() => SpawnTestScene.ResetSingletons();
+    public GameOverUIPanelTests() => SpawnWorld.ResetSingletons();
 
     public void Dispose()
     {
@@ -37,7 +37,7 @@ public class GameOverUIPanelTests : IDisposable
     /// A run's end as the gameplay scene has it: head, score, in-game display, the menu manager that opens the
     /// panel on a game over, and optionally the real ads front over a network that never fills.
     /// </summary>
-    private sealed class Fixture
+    private sealed class GameOverWorld
     {
         public readonly TestWorld World;
         public GameplayUIPanel Display;
@@ -46,7 +46,7 @@ public class GameOverUIPanelTests : IDisposable
         public int Revives;
         public double Time;
 
-        public Fixture(RecordingAudioDevice device, bool ads = true, string analyticsFile = null)
+        public GameOverWorld(RecordingAudioDevice device, bool ads = true, string analyticsFile = null)
         {
             World = new TestWorld(_ =>
             {
@@ -82,12 +82,12 @@ public class GameOverUIPanelTests : IDisposable
                 Display._panelRoot.SetActive(false);
                 Display._isStackable = true;
 
-                Panel = PanelRig.Build<GameOverUIPanel>("GameOverUI");
+                Panel = PanelWorld.Build<GameOverUIPanel>("GameOverUI");
                 Panel._scoreText = UIKit.Label(Panel._panelBody.target.Object, "ScoreText", "", 40f, UIStyle.Plain.Text, UIKit.Center, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
-                Revive = PanelRig.BodyButton(Panel, "ReviveButton", Panel.OnClickRevive);
+                Revive = PanelWorld.BodyButton(Panel, "ReviveButton", Panel.OnClickRevive);
                 Panel._reviveButton = Revive;
                 Panel._reviveButtonText = UIKit.Label(Revive.Object, "Caption", "Revive", 40f, UIStyle.Plain.Text, UIKit.Center, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
-                Share = PanelRig.BodyButton(Panel, "ShareButton", Panel.OnClickShare);
+                Share = PanelWorld.BodyButton(Panel, "ShareButton", Panel.OnClickShare);
                 Panel._shareButton = Share;
                 Panel._shareLink = "https://zintrel.page.link/store";
             });
@@ -128,7 +128,7 @@ public class GameOverUIPanelTests : IDisposable
     [Fact]
     public void Opening_shows_the_score_as_the_display_writes_it_offers_revive_and_fades_in()
     {
-        var f = new Fixture(_device);
+        var f = new GameOverWorld(_device);
         EventManager.GetInstance().OnEatFood(null);
         EventManager.GetInstance().OnEatFood(null);
 
@@ -162,7 +162,7 @@ public class GameOverUIPanelTests : IDisposable
     [MemberData(nameof(AdOutcomes))]
     public void The_revive_waits_for_reward_and_close_or_fails_after_the_timeout(float watchedAt, float closedAt, float endsAt, bool revives)
     {
-        var f = new Fixture(_device);
+        var f = new GameOverWorld(_device);
         f.GameOver();
         Assert.True(f.Revive.Press());
         double tapped = f.Time;
@@ -171,8 +171,8 @@ public class GameOverUIPanelTests : IDisposable
         while (f.Time - tapped < 70f && ended < 0)
         {
             double since = f.Time - tapped;
-            if (watchedAt >= 0 && since >= watchedAt - 1e-4 && since < watchedAt + Dt - 1e-4) Fixture.Watched();
-            if (closedAt >= 0 && since >= closedAt - 1e-4 && since < closedAt + Dt - 1e-4) Fixture.Closed();
+            if (watchedAt >= 0 && since >= watchedAt - 1e-4 && since < watchedAt + Dt - 1e-4) GameOverWorld.Watched();
+            if (closedAt >= 0 && since >= closedAt - 1e-4 && since < closedAt + Dt - 1e-4) GameOverWorld.Closed();
             f.Frame();
             if (f.Revives > 0 || f.Caption != "Revive") ended = f.Time - tapped;
         }
@@ -198,14 +198,14 @@ public class GameOverUIPanelTests : IDisposable
     [Fact]
     public void Three_attempts_per_scene_load_then_the_revive_button_is_off_and_still_reads_revive()
     {
-        var f = new Fixture(_device);
+        var f = new GameOverWorld(_device);
         for (int attempt = 0; attempt < GlobalConstants.MaxRewardAdWatchCount; attempt++)
         {
             f.GameOver();
             Assert.True(f.Revive.Interactable);
             Assert.True(f.Revive.Press());
-            Fixture.Watched();
-            Fixture.Closed();
+            GameOverWorld.Watched();
+            GameOverWorld.Closed();
             f.Run(1f);
             Assert.False(f.Panel.IsOpen());
         }
@@ -220,7 +220,7 @@ public class GameOverUIPanelTests : IDisposable
     [Fact]
     public void A_second_tap_during_a_wait_counts_too_and_the_first_time_out_still_ends_it()
     {
-        var f = new Fixture(_device);
+        var f = new GameOverWorld(_device);
         f.GameOver();
         Assert.True(f.Revive.Press());
         f.Run(10f);
@@ -244,7 +244,7 @@ public class GameOverUIPanelTests : IDisposable
     [Fact]
     public void Without_an_ads_front_revive_only_plays_the_sound_and_counts_nothing()
     {
-        var f = new Fixture(_device, ads: false);
+        var f = new GameOverWorld(_device, ads: false);
         f.GameOver();
         _device.Clear();
         for (int i = 0; i < 4; i++) Assert.True(f.Revive.Press());
@@ -259,7 +259,7 @@ public class GameOverUIPanelTests : IDisposable
     [Fact]
     public void Opening_logs_game_over_then_the_score_and_share_opens_the_sheet_then_logs_share()
     {
-        var f = new Fixture(_device, analyticsFile: _analyticsFile);
+        var f = new GameOverWorld(_device, analyticsFile: _analyticsFile);
         EventManager.GetInstance().OnEatFood(null);
         f.GameOver();
         Assert.True(f.Share.Press());
@@ -278,7 +278,7 @@ public class GameOverUIPanelTests : IDisposable
     [Fact]
     public void Share_without_analytics_still_opens_the_sheet_and_copy_puts_the_text_on_the_clipboard()
     {
-        var f = new Fixture(_device);
+        var f = new GameOverWorld(_device);
         f.GameOver();
         Assert.True(f.Share.Press());
         var sheet = (ShareDialog)f.World.Runtime.Services.Get<IShareSheet>();

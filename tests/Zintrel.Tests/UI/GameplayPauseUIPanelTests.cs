@@ -3,7 +3,7 @@ using ZT.Common;
 using ZT.Platform.Audio;
 using ZT.Platform.Objects;
 using ZT.Platform.UI;
-using ZT.Tests.Gameplay;
+using ZT.Tests.Gameplay.Spawner;
 using ZT.UI;
 using ZT.UI.Common;
 
@@ -13,10 +13,10 @@ public class GameplayPauseUIPanelTests
 {
     private readonly RecordingAudioDevice _device = new();
 
-    public GameplayPauseUIPanelTests() => SpawnTestScene.ResetSingletons();
+    public GameplayPauseUIPanelTests() => SpawnWorld.ResetSingletons();
 
     /// <summary>The in-game display with the pause panel over it, the panel sounds, and optionally the scene loader.</summary>
-    private sealed class Fixture
+    private sealed class PauseWorld
     {
         public readonly TestWorld World;
         public GameplayUIPanel Display;
@@ -24,7 +24,7 @@ public class GameplayPauseUIPanelTests
         public Button Resume, Restart, MainMenu;
         public readonly List<string> Events = new();
 
-        public Fixture(RecordingAudioDevice device, bool sceneLoader = false)
+        public PauseWorld(RecordingAudioDevice device, bool sceneLoader = false)
         {
             World = new TestWorld(_ =>
             {
@@ -40,10 +40,10 @@ public class GameplayPauseUIPanelTests
                 Display._panelRoot.SetActive(false);
                 Display._isStackable = true;
 
-                Pause = PanelRig.Build<GameplayPauseUIPanel>("PauseUI");
-                Resume = PanelRig.BodyButton(Pause, "ResumeButton", Pause.OnClickResume);
-                Restart = PanelRig.BodyButton(Pause, "RestartButton", Pause.OnClickRestart);
-                MainMenu = PanelRig.BodyButton(Pause, "MenuButton", Pause.OnClickMainMenu);
+                Pause = PanelWorld.Build<GameplayPauseUIPanel>("PauseUI");
+                Resume = PanelWorld.BodyButton(Pause, "ResumeButton", Pause.OnClickResume);
+                Restart = PanelWorld.BodyButton(Pause, "RestartButton", Pause.OnClickRestart);
+                MainMenu = PanelWorld.BodyButton(Pause, "MenuButton", Pause.OnClickMainMenu);
                 if (sceneLoader) SceneLoader();
             });
             World.Runtime.Services.Set<IAudioDevice>(device);
@@ -84,7 +84,7 @@ public class GameplayPauseUIPanelTests
     [Fact]
     public void The_pause_is_raised_before_the_panel_slides_in_so_pausing_the_world_leaves_its_slides_running()
     {
-        var f = new Fixture(_device);
+        var f = new PauseWorld(_device);
         var tweens = f.World.Runtime.Tweens;
         int worldTween = tweens.Value(0f, 1f, 10f).Id;
         bool openWhenPaused = true;
@@ -102,14 +102,14 @@ public class GameplayPauseUIPanelTests
         Assert.True(tweens.IsPaused(worldTween));
         f.Run(1.2f);
         Assert.True(f.Pause._panelCanvasGroup.Interactable);
-        Assert.Equal(PanelRig.BodyRest, f.Pause._panelBody.target.AnchoredPosition);
+        Assert.Equal(PanelWorld.BodyRest, f.Pause._panelBody.target.AnchoredPosition);
         Assert.True(tweens.IsPaused(worldTween));
     }
 
     [Fact]
     public void Resume_plays_the_back_sound_resumes_before_sliding_out_and_reopens_the_display()
     {
-        var f = new Fixture(_device);
+        var f = new PauseWorld(_device);
         var tweens = f.World.Runtime.Tweens;
         EventManager.GetInstance().onPause += tweens.PauseAll;
         bool interactableAtResume = false, displayOpenAtResume = true;
@@ -141,7 +141,7 @@ public class GameplayPauseUIPanelTests
     [InlineData("MenuButton", false, "Test")]
     public void Restart_and_main_menu_change_scene_through_the_loader_without_resuming(string button, bool sceneLoader, string endsIn)
     {
-        var f = new Fixture(_device, sceneLoader);
+        var f = new PauseWorld(_device, sceneLoader);
         f.PauseAndSettle();
 
         Assert.True((button == "RestartButton" ? f.Restart : f.MainMenu).Press());

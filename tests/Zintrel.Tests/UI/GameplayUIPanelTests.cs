@@ -3,7 +3,7 @@ using ZT.Common;
 using ZT.Platform.Audio;
 using ZT.Platform.Objects;
 using ZT.Platform.UI;
-using ZT.Tests.Gameplay;
+using ZT.Tests.Gameplay.Spawner;
 using ZT.UI;
 using ZT.UI.Common;
 
@@ -13,15 +13,15 @@ public class GameplayUIPanelTests
 {
     private readonly RecordingAudioDevice _device = new();
 
-    public GameplayUIPanelTests() => SpawnTestScene.ResetSingletons();
+    public GameplayUIPanelTests() => SpawnWorld.ResetSingletons();
 
-    private sealed class Fixture
+    private sealed class DisplayWorld
     {
         public readonly TestWorld World;
         public GameplayUIPanel Display;
         public GameplayPauseUIPanel Pause;
 
-        public Fixture(RecordingAudioDevice device, bool pausePanel)
+        public DisplayWorld(RecordingAudioDevice device, bool pausePanel)
         {
             World = new TestWorld(_ =>
             {
@@ -32,7 +32,7 @@ public class GameplayUIPanelTests
 
                 Display = Panel<GameplayUIPanel>("GameplayUI", stackable: true, hidesPrevious: false);
                 Display._scoreText = Display.Object.AddComponent<TextLabel>();
-                if (pausePanel) Pause = PanelRig.Build<GameplayPauseUIPanel>("PauseUI");
+                if (pausePanel) Pause = PanelWorld.Build<GameplayPauseUIPanel>("PauseUI");
             });
             World.Runtime.Services.Set<IAudioDevice>(device);
             PanelStacker.AddPanel(Display);
@@ -55,7 +55,7 @@ public class GameplayUIPanelTests
     [Fact]
     public void Pause_opens_the_pause_panel_over_the_display_with_the_touch_sound()
     {
-        var f = new Fixture(_device, pausePanel: true);
+        var f = new DisplayWorld(_device, pausePanel: true);
         Assert.True(f.Display.IsOpen());
 
         f.Display.OnClickPause();
@@ -69,7 +69,7 @@ public class GameplayUIPanelTests
     [Fact]
     public void Pause_without_a_pause_panel_only_plays_the_touch_sound()
     {
-        var f = new Fixture(_device, pausePanel: false);
+        var f = new DisplayWorld(_device, pausePanel: false);
 
         f.Display.OnClickPause();
 

@@ -14,7 +14,7 @@ public class SettingsUIPanelTests
     [InlineData(0f, 0f, "{\"music\":0.0,\"sound\":1.0,\"controls\":1,\"vibration\":true}")]
     public void A_music_slider_value_is_stored_as_its_share_of_the_slider_range_and_saved_at_once(float value, float volume, string stored)
     {
-        var screens = new MenuScreens("{\"music\":0.2,\"sound\":1.0,\"controls\":1,\"vibration\":true}");
+        var screens = new MenuWorld("{\"music\":0.2,\"sound\":1.0,\"controls\":1,\"vibration\":true}");
         var panel = screens.SettingsPanel;
         screens.Open(panel);
         Assert.Equal(2f, panel._musicSlider.Value);
@@ -32,7 +32,7 @@ public class SettingsUIPanelTests
     public void Opening_shows_the_stored_record_and_neither_saves_nor_plays_a_sound(
         string stored, float music, float sound, bool swipe, bool buttons, bool vibration)
     {
-        var screens = new MenuScreens(stored);
+        var screens = new MenuWorld(stored);
         screens.Audio.Clear();
         var panel = screens.SettingsPanel;
         screens.Open(panel);
@@ -49,7 +49,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void A_moved_music_slider_changes_the_playing_music_at_once()
     {
-        var screens = new MenuScreens();
+        var screens = new MenuWorld();
         var panel = screens.SettingsPanel;
         screens.Open(panel);
         Assert.True(screens.Music.IsPlaying);
@@ -66,7 +66,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void The_sliders_listen_only_while_the_panel_is_open()
     {
-        var screens = new MenuScreens();
+        var screens = new MenuWorld();
         var panel = screens.SettingsPanel;
         screens.Open(panel);
         screens.Settle(panel);
@@ -88,7 +88,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void Choosing_the_buttons_switches_swipe_off_and_stores_the_on_screen_scheme()
     {
-        var screens = new MenuScreens();
+        var screens = new MenuWorld();
         var panel = screens.SettingsPanel;
         screens.Open(panel);
         screens.Settle(panel);
@@ -102,7 +102,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void Switching_the_on_screen_toggle_off_alone_stores_nothing()
     {
-        var screens = new MenuScreens("{\"music\":0.4,\"sound\":1.0,\"controls\":2,\"vibration\":true}");
+        var screens = new MenuWorld("{\"music\":0.4,\"sound\":1.0,\"controls\":2,\"vibration\":true}");
         var panel = screens.SettingsPanel;
         screens.Open(panel);
         panel.OnToggleOnScreen(false);
@@ -114,7 +114,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void The_vibration_toggle_stores_the_flag_each_way()
     {
-        var screens = new MenuScreens();
+        var screens = new MenuWorld();
         var panel = screens.SettingsPanel;
         screens.Open(panel);
         panel._vibrationToggle.IsOn = false;
@@ -127,7 +127,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void Signing_out_from_the_panel_changes_the_caption_at_once_and_signing_in_may_always_prompt()
     {
-        var screens = new MenuScreens(playGames: true);
+        var screens = new MenuWorld(playGames: true);
         screens.Services.SignedIn = true;
         var panel = screens.SettingsPanel;
         screens.Open(panel);
@@ -148,7 +148,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void Without_game_services_the_sign_in_button_only_plays_its_sound()
     {
-        var screens = new MenuScreens();
+        var screens = new MenuWorld();
         var panel = screens.SettingsPanel;
         screens.Open(panel);
         screens.Audio.Clear();
@@ -161,7 +161,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void Back_ignores_touches_at_once_plays_the_back_sound_and_reopens_the_menu()
     {
-        var screens = new MenuScreens();
+        var screens = new MenuWorld();
         screens.Open(screens.MenuPanel);
         var panel = screens.SettingsPanel;
         screens.Open(panel);
@@ -180,7 +180,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void The_panel_takes_touches_only_once_its_body_has_slid_in()
     {
-        var screens = new MenuScreens();
+        var screens = new MenuWorld();
         var panel = screens.SettingsPanel;
         float wait = panel._panelBody.delay + panel._panelBody.time;
         PanelStacker.AddPanel(panel);
@@ -193,7 +193,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void How_to_play_opens_the_tutorials_over_the_settings_and_closing_them_brings_the_settings_back()
     {
-        var screens = new MenuScreens();
+        var screens = new MenuWorld();
         var panel = screens.SettingsPanel;
         screens.Open(panel);
         screens.Settle(panel);
@@ -210,7 +210,7 @@ public class SettingsUIPanelTests
     [Fact]
     public void Every_opening_of_the_settings_and_of_the_tutorials_is_logged_once_without_data()
     {
-        var screens = new MenuScreens(analytics: true);
+        var screens = new MenuWorld(analytics: true);
         var panel = screens.SettingsPanel;
         screens.Open(panel);
         screens.Settle(panel);

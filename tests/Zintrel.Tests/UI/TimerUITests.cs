@@ -1,7 +1,7 @@
-using ZT.Scenes.Panels;
 using ZT.Platform.UI;
 using ZT.Scenes;
-using ZT.Tests.Gameplay;
+using ZT.Scenes.Panels;
+using ZT.Tests.Gameplay.Spawner;
 using ZT.UI;
 using ZT.UI.Common;
 
@@ -9,14 +9,14 @@ namespace ZT.Tests.UI;
 
 public class TimerUITests
 {
-    public TimerUITests() => SpawnTestScene.ResetSingletons();
+    public TimerUITests() => SpawnWorld.ResetSingletons();
 
-    private sealed class Fixture
+    private sealed class TimerWorld
     {
         public readonly TestWorld World;
         public TimerUI Timer;
 
-        public Fixture()
+        public TimerWorld()
         {
             World = new TestWorld(_ => Timer = TimerPanelLayout.Build(UIKit.Canvas("HudCanvas", sortOrder: 10)).Panel);
             World.Frame();
@@ -29,7 +29,7 @@ public class TimerUITests
     [Fact]
     public void The_panel_starts_closed_with_both_groups_hidden_and_opens_without_joining_the_stack()
     {
-        var f = new Fixture();
+        var f = new TimerWorld();
         Assert.False(f.Timer.IsOpen());
         Assert.False(f.Timer._invisiblePowerUpRoot.ActiveSelf);
         Assert.False(f.Timer._poisonRoot.ActiveSelf);
@@ -56,7 +56,7 @@ public class TimerUITests
     [InlineData(Countdown.Invisibility, 5, 0, "Invisibility ends in 5 seconds.", 1f)]
     public void The_sentence_shows_the_seconds_left_cut_down_to_a_whole_number_and_the_fill_empties(Countdown which, int seconds, int frames, string text, float fill)
     {
-        var f = new Fixture();
+        var f = new TimerWorld();
         PanelStacker.AddPanel(f.Timer);
         if (which == Countdown.Poison) f.Timer.InitializePoison(seconds);
         else f.Timer.InitializeInvisiblePowerUp(seconds);
@@ -73,7 +73,7 @@ public class TimerUITests
     [Fact]
     public void A_countdown_hides_its_group_once_it_has_run_out()
     {
-        var f = new Fixture();
+        var f = new TimerWorld();
         PanelStacker.AddPanel(f.Timer);
         f.Timer.InitializePoison(4);
         f.World.Frames(239);
@@ -86,7 +86,7 @@ public class TimerUITests
     [Fact]
     public void A_restart_with_seconds_left_starts_from_full_and_the_old_countdown_neither_hides_nor_writes()
     {
-        var f = new Fixture();
+        var f = new TimerWorld();
         PanelStacker.AddPanel(f.Timer);
         f.Timer.InitializeInvisiblePowerUp(10);
         f.World.Frames(7 * 60 + 30);
@@ -107,7 +107,7 @@ public class TimerUITests
     [Fact]
     public void Cancelling_the_poison_countdown_hides_only_that_group_and_stops_it()
     {
-        var f = new Fixture();
+        var f = new TimerWorld();
         PanelStacker.AddPanel(f.Timer);
         f.Timer.InitializeInvisiblePowerUp(10);
         f.Timer.InitializePoison(4);
@@ -126,7 +126,7 @@ public class TimerUITests
     [Fact]
     public void Pausing_every_tween_freezes_the_countdown_and_resuming_goes_on_from_there()
     {
-        var f = new Fixture();
+        var f = new TimerWorld();
         PanelStacker.AddPanel(f.Timer);
         f.Timer.InitializePoison(4);
         f.World.Frames(90);

@@ -6,7 +6,7 @@ namespace ZT.Tests.UI;
 
 public class TutorialsUIPanelTests
 {
-    private readonly MenuScreens _screens = new();
+    private readonly MenuWorld _screens = new();
     private TutorialsUIPanel Panel => _screens.TutorialsPanel;
     private float Position => Panel._scrollRect.NormalizedPosition;
 

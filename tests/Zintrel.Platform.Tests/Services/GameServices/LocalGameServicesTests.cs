@@ -15,7 +15,7 @@ public class LocalGameServicesTests
     private static void StoreProfile(string dir, bool signedIn, bool declined)
     {
         using var db = ServicesDatabase.Open(Path.Combine(dir, ServicesDatabase.FileName));
-        var p = db.GetOrCreatePlayer(ServicesBed.User).Value;
+        var p = db.GetOrCreatePlayer(ServicesWorld.User).Value;
         db.SetSignIn(p.Id, signedIn, declined);
     }
 
@@ -35,7 +35,7 @@ public class LocalGameServicesTests
         using var folder = new TempFolder();
         string dir = folder.Path;
         if (stored != "new") StoreProfile(dir, signedIn: stored == "signed in", declined: stored == "declined");
-        using var bed = new ServicesBed(dir);
+        using var bed = new ServicesWorld(dir);
 
         var results = new List<SignInStatus>();
         bed.Services.Authenticate(prompt, results.Add);
@@ -54,18 +54,18 @@ public class LocalGameServicesTests
     {
         using var folder = new TempFolder();
         string dir = folder.Path;
-        using (var first = new ServicesBed(dir))
+        using (var first = new ServicesWorld(dir))
         {
-            Assert.Equal(ServicesBed.User, first.Services.LocalPlayer.UserName);
+            Assert.Equal(ServicesWorld.User, first.Services.LocalPlayer.UserName);
             Assert.Equal(SignInStatus.Success, first.SignIn(SignInPrompt.CanPromptOnce));
         }
-        using (var second = new ServicesBed(dir))
+        using (var second = new ServicesWorld(dir))
         {
             Assert.Equal(SignInStatus.Success, second.Answer<SignInStatus>(cb => second.Services.Authenticate(SignInPrompt.NoPrompt, cb)));
             second.Services.SignOut();
             Assert.False(second.Services.IsSignedIn);
         }
-        using (var third = new ServicesBed(dir))
+        using (var third = new ServicesWorld(dir))
         {
             // signed out by choice: the start-up prompt stays away
             Assert.Equal(SignInStatus.UiSignInRequired, third.Answer<SignInStatus>(cb => third.Services.Authenticate(SignInPrompt.CanPromptOnce, cb)));
@@ -80,7 +80,7 @@ public class LocalGameServicesTests
         using var folder = new TempFolder();
         try
         {
-            using var bed = new ServicesBed(folder.Path, user: user);
+            using var bed = new ServicesWorld(folder.Path, user: user);
             bed.Services.Authenticate(SignInPrompt.CanPromptOnce, _ => { });
             bed.Frame();
             string question = Assert.Single(bed.TextsUnder("Question"));
@@ -128,7 +128,7 @@ public class LocalGameServicesTests
     [Fact]
     public void A_second_sign_in_while_the_card_waits_is_told_one_is_in_progress()
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesWorld();
         var first = new List<SignInStatus>();
         bed.Services.Authenticate(SignInPrompt.CanPromptOnce, first.Add);
         Assert.Equal(SignInStatus.AlreadyInProgress, bed.Answer<SignInStatus>(cb => bed.Services.Authenticate(SignInPrompt.CanPromptAlways, cb)));
@@ -140,7 +140,7 @@ public class LocalGameServicesTests
     [Fact]
     public void The_sign_in_card_leaves_the_game_under_it_playable_and_its_escape_key()
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesWorld();
         var game = bed.Bed.Canvas(0, "Game");
         var play = bed.Bed.Button(game, "Play", new Vector2(760, 490), new Vector2(400, 100));
         var pause = bed.Bed.Button(game, "Pause", new Vector2(40, 940), new Vector2(200, 100));
@@ -159,14 +159,14 @@ public class LocalGameServicesTests
     [Fact]
     public void A_score_reaches_the_leaderboard_only_while_signed_in_and_keeps_all_64_bits()
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesWorld();
         Assert.False(bed.Answer<bool>(cb => bed.Services.ReportScore(500, Ids.LeaderboardId, cb)));
         bed.SignIn();
         Assert.True(bed.Answer<bool>(cb => bed.Services.ReportScore(5_000_000_123L, Ids.LeaderboardId, cb)));
 
         using var db = ServicesDatabase.Open(bed.DbPath);
         var entry = Assert.Single(db.TopScores(Ids.LeaderboardId, 10));
-        Assert.Equal((ServicesBed.User, 5_000_000_123L), (entry.PlayerName, entry.Score));
+        Assert.Equal((ServicesWorld.User, 5_000_000_123L), (entry.PlayerName, entry.Score));
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public class LocalGameServicesTests
         using var folder = new TempFolder();
         string dir = folder.Path;
         var heard = new List<string>();
-        using (var bed = new ServicesBed(dir, storageThread: true))
+        using (var bed = new ServicesWorld(dir, storageThread: true))
         {
             bed.SignIn();
             // another program holds the database's write lock: every write has to wait for it
@@ -221,7 +221,7 @@ public class LocalGameServicesTests
     [MemberData(nameof(AchievementCases))]
     public void Achievements_move_as_the_console_defines_them(string op, string id, int steps, bool accepted, int stepsAfter, bool completed)
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesWorld();
         bed.SignIn();
         bool ok = op == "increment"
             ? bed.Answer<bool>(cb => bed.Services.IncrementAchievement(id, steps, cb))
@@ -236,7 +236,7 @@ public class LocalGameServicesTests
     [Fact]
     public void Signed_out_the_achievements_load_empty_and_nothing_is_reported()
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesWorld();
         Assert.Empty(bed.Answer<AchievementRecord[]>(cb => bed.Services.LoadAchievements(cb)));
         Assert.False(bed.Answer<bool>(cb => bed.Services.IncrementAchievement(Ids.FoodFirstAchievementId, 1, cb)));
         bed.SignIn();
@@ -253,7 +253,7 @@ public class LocalGameServicesTests
         using var folder = new TempFolder();
         string dir = folder.Path;
         Directory.CreateDirectory(Path.Combine(dir, ServicesDatabase.FileName));
-        using var bed = new ServicesBed(dir);
+        using var bed = new ServicesWorld(dir);
 
         Assert.False(bed.Services.IsAvailable);
         Assert.Equal(SignInStatus.InternalError, bed.Answer<SignInStatus>(cb => bed.Services.Authenticate(SignInPrompt.CanPromptAlways, cb)));
@@ -268,7 +268,7 @@ public class LocalGameServicesTests
     [InlineData(true)]
     public void The_leaderboard_lists_the_top_ten_the_best_and_a_bar_for_each_of_the_last_twenty_runs(bool storageThread)
     {
-        using var bed = new ServicesBed(storageThread: storageThread);
+        using var bed = new ServicesWorld(storageThread: storageThread);
         bed.SignIn();
         // 25 runs: 10, 20, ... 250, with run 22 the best
         for (int run = 1; run <= 25; run++)
@@ -302,7 +302,7 @@ public class LocalGameServicesTests
     [InlineData("Escape")]
     public void A_service_screen_covers_the_game_until_its_close_button_or_escape(string how)
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesWorld();
         var game = bed.Bed.Canvas(0, "Game");
         var play = bed.Bed.Button(game, "Play", new Vector2(60, 60), new Vector2(300, 100));
         bed.SignIn();
@@ -323,7 +323,7 @@ public class LocalGameServicesTests
     [Fact]
     public void The_achievements_screen_shows_progress_and_keeps_hidden_ones_secret()
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesWorld();
         bed.SignIn();
         bed.Services.IncrementAchievement(Ids.FoodFirstAchievementId, 3, null);
         bed.Services.UnlockAchievement(Ids.SurvivorBeginnerAchievementId, null);
@@ -343,7 +343,7 @@ public class LocalGameServicesTests
     [Fact]
     public void Screens_are_refused_while_signed_out()
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesWorld();
         bed.Services.ShowLeaderboardUI();
         bed.Services.ShowAchievementsUI();
         bed.Frame();

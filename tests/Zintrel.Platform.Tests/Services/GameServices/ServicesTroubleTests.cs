@@ -50,7 +50,7 @@ public class ServicesTroubleTests : IDisposable
     {
         var faults = new StorageFaults();
         var heard = new List<string>();
-        using (var bed = new ServicesBed(_dir.Path, storageThread, faults))
+        using (var bed = new ServicesWorld(_dir.Path, storageThread, faults))
         {
             bed.SignIn();
             faults.WriteError = 13;
@@ -77,7 +77,7 @@ public class ServicesTroubleTests : IDisposable
     public void Results_the_disk_never_took_are_counted_in_the_log_when_the_game_closes(bool storageThread)
     {
         var faults = new StorageFaults();
-        using (var bed = new ServicesBed(_dir.Path, storageThread, faults))
+        using (var bed = new ServicesWorld(_dir.Path, storageThread, faults))
         {
             bed.SignIn();
             faults.WriteError = 13;
@@ -99,7 +99,7 @@ public class ServicesTroubleTests : IDisposable
         faults.Touched = () => touchedOn.Enqueue(Environment.CurrentManagedThreadId);
         int frameThread = Environment.CurrentManagedThreadId;
 
-        using (var bed = new ServicesBed(_dir.Path, storageThread: true, faults))
+        using (var bed = new ServicesWorld(_dir.Path, storageThread: true, faults))
         {
             // the settings' sign-in: the card, then the answer that makes the profile signed in
             Assert.Equal(SignInStatus.Success, bed.SignIn(SignInPrompt.CanPromptAlways));
@@ -136,7 +136,7 @@ public class ServicesTroubleTests : IDisposable
         Assert.NotEmpty(touchedOn);
         Assert.DoesNotContain(frameThread, touchedOn);
         using var db = ServicesDatabase.Open(DbPath);
-        var player = db.GetOrCreatePlayer(ServicesBed.User).Value;
+        var player = db.GetOrCreatePlayer(ServicesWorld.User).Value;
         Assert.Equal(4, db.LastRating(player.Id));
         Assert.Equal(700, db.BestScore(player.Id, Ids.LeaderboardId));
         Assert.False(player.SignedIn);
@@ -154,7 +154,7 @@ public class ServicesTroubleTests : IDisposable
         using (var begin = holder.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
 
         var heard = new List<string>();
-        using (var bed = new ServicesBed(_dir.Path, storageThread))
+        using (var bed = new ServicesWorld(_dir.Path, storageThread))
         {
             Assert.Equal(SignInStatus.Success, bed.SignIn());
             Assert.True(bed.Services.IsAvailable);
@@ -168,7 +168,7 @@ public class ServicesTroubleTests : IDisposable
         }
         Assert.Equal(new[] { ServicesDatabase.FileName }, _dir.Names().Where(n => !n.EndsWith("-wal") && !n.EndsWith("-shm")));
         using var db = ServicesDatabase.Open(DbPath);
-        var player = db.GetOrCreatePlayer(ServicesBed.User).Value;
+        var player = db.GetOrCreatePlayer(ServicesWorld.User).Value;
         Assert.True(player.SignedIn);
         Assert.Equal(250, db.BestScore(player.Id, Ids.LeaderboardId));
     }

@@ -8,7 +8,7 @@ namespace ZT.Platform.Tests.Services.Review;
 
 public class LocalReviewTests
 {
-    private static ReviewInfo Permit(ServicesBed bed, IReviewClient client)
+    private static ReviewInfo Permit(ServicesWorld bed, IReviewClient client)
     {
         var request = client.RequestReviewFlow();
         Assert.False(request.IsDone); // the store answers later, never inside the call
@@ -23,7 +23,7 @@ public class LocalReviewTests
     {
         using var folder = new TempFolder();
         string dir = folder.Path;
-        using (var bed = new ServicesBed(dir))
+        using (var bed = new ServicesWorld(dir))
         {
             var client = bed.Review.CreateClient();
             var launch = client.LaunchReviewFlow(Permit(bed, client));
@@ -36,7 +36,7 @@ public class LocalReviewTests
             Assert.False(bed.Review.IsShowing);
             Assert.Equal(4, bed.Review.LastRating);
         }
-        using var next = new ServicesBed(dir);
+        using var next = new ServicesWorld(dir);
         Assert.Equal(4, next.Review.LastRating);
     }
 
@@ -45,7 +45,7 @@ public class LocalReviewTests
     [InlineData("Escape")]
     public void Declining_keeps_no_rating_and_a_later_permit_asks_again(string how)
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesWorld();
         var client = bed.Review.CreateClient();
         var launch = client.LaunchReviewFlow(Permit(bed, client));
         bed.Frame();
@@ -65,7 +65,7 @@ public class LocalReviewTests
     [InlineData("no permit")]
     public void The_store_ends_a_launch_at_once_without_a_dialog_when_it_will_not_ask(string why)
     {
-        using var bed = new ServicesBed();
+        using var bed = new ServicesWorld();
         var client = bed.Review.CreateClient();
         var info = Permit(bed, client);
         if (why == "spent permit")
@@ -94,7 +94,7 @@ public class LocalReviewTests
         using var folder = new TempFolder();
         string dir = folder.Path;
         Directory.CreateDirectory(Path.Combine(dir, ServicesDatabase.FileName));
-        using var bed = new ServicesBed(dir);
+        using var bed = new ServicesWorld(dir);
         var request = bed.Review.CreateClient().RequestReviewFlow();
         bed.Frame();
         Assert.True(request.IsDone);

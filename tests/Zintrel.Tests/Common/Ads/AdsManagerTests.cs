@@ -7,7 +7,7 @@ namespace ZT.Tests.Common.Ads;
 
 public class AdsManagerTests
 {
-    private readonly AdsFixture _f = new();
+    private readonly AdsWorld _f = new();
     private readonly AdsManager _ads;
 
     public AdsManagerTests()

@@ -6,7 +6,7 @@ namespace ZT.Tests.Common.Ads;
 
 public class GoogleAdMobTests
 {
-    private readonly AdsFixture _f = new();
+    private readonly AdsWorld _f = new();
     private readonly GoogleAdMob _adMob;
 
     public GoogleAdMobTests()

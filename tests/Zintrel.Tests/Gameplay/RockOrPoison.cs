@@ -1,8 +1,0 @@
-namespace ZT.Tests.Gameplay;
-
-/// <summary>The two hazard kinds, for tests that hold for both.</summary>
-public enum RockOrPoison
-{
-    Rock,
-    Poison,
-}
