@@ -27,7 +27,7 @@ internal static class GameplayScene
     public const float PlanetRadius = 10f;
     public const float ItemRadius = 10.2f;
     private const int TreeCount = 12;
-    private const int WorldSeed = 7;
+    public const int WorldSeed = 7;
 
     public static void Build(Scene scene)
     {

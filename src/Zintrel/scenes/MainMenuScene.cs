@@ -17,8 +17,9 @@ namespace ZT.Scenes;
 /// <summary>The main-menu scene: a slowly turning planet behind the main menu, the settings and the tutorials.</summary>
 internal static class MainMenuScene
 {
-    private const int PlanetSeed = 7;
-    private const float PlanetRadius = 10f;
+    // the planet of the runs, turning behind the menu
+    private const int PlanetSeed = GameplayScene.WorldSeed;
+    private const float PlanetRadius = GameplayScene.PlanetRadius;
 
     public static void Build(Scene scene)
     {
