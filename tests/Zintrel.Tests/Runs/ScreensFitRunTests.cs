@@ -1,9 +1,11 @@
 using System.Numerics;
+using ZT.Common;
 using ZT.Platform.Hosting;
 using ZT.Platform.Objects;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.UI;
 using ZT.Tests.UI;
+using ZT.UI;
 
 namespace ZT.Tests.Runs;
 
@@ -91,6 +93,19 @@ public class ScreensFitRunTests
         Assert.True(game.RunUntil(() => Active(game, AchievementsScreen.ScreenName) != null, 2f), "the achievements never showed");
         Settle(game, "CloseButton");
         Check(game, "achievements", problems, Active(game, AchievementsScreen.ScreenName));
+        Press(game, "CloseButton");
+
+        // a run that ends: the game-over panel, its best score and Revive
+        Press(game, "PlayButton");
+        Assert.True(game.RunUntil(() => game.ActiveScene == "Gameplay", 3f));
+        Settle(game, "PauseButton");
+        game.PressKey(ZT.Platform.Input.Key.Up);
+        game.Step(5);
+        EventManager.GetInstance().OnGameOver();
+        var gameOver = game.Find<GameOverUIPanel>();
+        Assert.True(game.RunUntil(() => gameOver.IsOpen() && gameOver._panelCanvasGroup.Interactable, 3f), "the game-over panel never opened");
+        Settle(game, "RestartButton");
+        Check(game, "game over", problems);
 
         Assert.True(problems.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", problems.Distinct().Take(40)));
     }
