@@ -136,7 +136,7 @@ public static class FrameBench
             long t1 = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
             if (sampler != null) sampler.Recording = false;
-            if (_dead) { measured--; measuredBytes -= allocated; continue; } // the frame the run ended in is not a gameplay frame
+            if (_dead) continue; // the frame the run ended in is not a gameplay frame: neither its time nor its bytes count
             ticks[measured++] = t1 - t0;
             measuredBytes += allocated;
             // quiet: nothing eaten, hit, placed or taken away (placing an item activates it, taking it away
