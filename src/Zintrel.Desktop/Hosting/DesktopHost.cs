@@ -151,7 +151,7 @@ public sealed class DesktopHost : IDisposable
         {
             ApplyFrameRate();
             runtime.MakeCurrent();
-            _host.Frame(Raylib.GetFrameTime());
+            _host.FrameAt(Raylib.GetTime());
             _audio?.Update();
             HandleWindowKeys(runtime.Input);
             bool lastFrame = _host.ShouldQuit || Raylib.WindowShouldClose();

@@ -6,6 +6,16 @@ public sealed partial class GameRuntime
 {
     private const int MaxPhysicsStepsPerFrame = 4;
     private double _physicsAccumulator;
+    private double _lastFrameStart;
+
+    /// <summary>Runs one frame that starts at <paramref name="hostSeconds"/> on the host's clock (a window's seconds since it opened).</summary>
+    public void FrameAt(double hostSeconds)
+    {
+        // as raylib's frame time: nothing for the first frame, then the time since the last one was timed
+        float delta = Clock.FrameCount == 0 ? 0f : (float)(hostSeconds - _lastFrameStart);
+        if (Clock.FrameCount > 0) _lastFrameStart = hostSeconds;
+        Frame(delta);
+    }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds through every step of the loop.</summary>
     public void Frame(float unscaledDelta)
