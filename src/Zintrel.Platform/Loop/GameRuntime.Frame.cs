@@ -6,14 +6,17 @@ public sealed partial class GameRuntime
 {
     private const int MaxPhysicsStepsPerFrame = 4;
     private double _physicsAccumulator;
-    private double _lastFrameStart;
+    private double _lastFrameStart = double.NaN;
 
     /// <summary>Runs one frame that starts at <paramref name="hostSeconds"/> on the host's clock (a window's seconds since it opened).</summary>
+    /// <remarks>
+    /// A frame's time is what passed since the previous frame began: the first frame has none, so setting up the
+    /// window and the game never counts as play (the loading wait would end early); a stall counts up to the clock's cap.
+    /// </remarks>
     public void FrameAt(double hostSeconds)
     {
-        // as raylib's frame time: nothing for the first frame, then the time since the last one was timed
-        float delta = Clock.FrameCount == 0 ? 0f : (float)(hostSeconds - _lastFrameStart);
-        if (Clock.FrameCount > 0) _lastFrameStart = hostSeconds;
+        float delta = double.IsNaN(_lastFrameStart) ? 0f : (float)(hostSeconds - _lastFrameStart);
+        _lastFrameStart = hostSeconds;
         Frame(delta);
     }
 

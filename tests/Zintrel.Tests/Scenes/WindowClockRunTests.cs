@@ -37,6 +37,7 @@ public class WindowClockRunTests
         Assert.False(double.IsNaN(menuFrameAt), "the menu never came");
         // the part of the stall the loop lets through counts as played time, the rest never does
         double played = menuFrameAt - firstFrameAt - (stall > 0 ? stall + step - Platform.Loop.FrameClock.MaxDelta : 0);
-        Assert.InRange(played, 2.0 - 1e-4, 2.0 + 3 * step);
+        // the waits end on frame boundaries: a frame either way of the two seconds, never the time before the first frame
+        Assert.InRange(played, 2.0 - step - 1e-4, 2.0 + 3 * step);
     }
 }
