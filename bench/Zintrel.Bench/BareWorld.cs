@@ -22,6 +22,8 @@ public sealed class BareWorld
     {
         _recording = recording;
         _world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        // whatever the runtime's world gets, this one gets too
+        JitterPairTable.StartSmall(_world);
         _filter = new BareFilter(_world.NarrowPhaseFilter);
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
@@ -58,6 +60,7 @@ public sealed class BareWorld
         var impulse = ToJitter(_recording.HeadForce(i) * dt);
         _head.Body.ApplyImpulse(impulse, true);
         _world.Step(dt, false);
+        JitterPairTable.KeepSmall(_world);
         HeadPosition = ToNumerics(_head.Body.Position);
         _last = i;
         return Stopwatch.GetTimestamp() - t0;

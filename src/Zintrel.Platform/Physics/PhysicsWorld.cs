@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld
         InitLayers();
     }
 
+    /// <summary>Slots of Jitter2's candidate-pair table and the pairs in it (for benchmarks).</summary>
+    internal (int Slots, int Pairs) PairTable => _world == null ? default : _world.DynamicTree.HashSetInfo;
+
     /// <summary>Number of fixed steps taken since start.</summary>
     public long StepCount { get; private set; }
 
@@ -47,6 +50,7 @@ public sealed partial class PhysicsWorld
             // sleeping stays allowed for the world: with it off, static shapes stay awake and their
             // bounds are refreshed every step; bodies themselves never sleep (see BodyBinding)
             _world = new World { Gravity = JitterConvert.ToJitter(_gravity) };
+            JitterPairTable.StartSmall(_world);
             _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
             _world.BroadPhaseFilter = _filter;
             _world.NarrowPhaseFilter = _filter;
@@ -62,6 +66,7 @@ public sealed partial class PhysicsWorld
         ApplyForces(dt);
         BeginContactStep();
         _world.Step(dt, multiThread: false);
+        JitterPairTable.KeepSmall(_world);
         ReadBackPoses();
         EndContactStep();
         DeliverContacts();
