@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < b.Attached.Count; i++) _byShape.Remove(b.Attached[i].ShapeId);
         if (b.StaticBody != null)
         {
+            _moving.Forget(b.StaticBody);
             _world.Remove(b.StaticBody);
             b.StaticBody = null;
         }

@@ -54,7 +54,12 @@ public sealed partial class PhysicsWorld
             resized = true;
         }
 
-        if (b.StaticBody != null) PlaceStatic(b);
+        // a resized shape is filed anew where it is, as the setter does
+        if (b.StaticBody != null)
+        {
+            if (resized) PlaceStatic(b);
+            else MoveStatic(b);
+        }
         else if (b.Owner != null)
         {
             PlaceInBody(b);
@@ -70,10 +75,21 @@ public sealed partial class PhysicsWorld
     private static void PlaceStatic(ColliderBinding b)
     {
         var pose = b.Collider.Pose;
-        // segments move every frame: write the orientation straight into the body data and let the
-        // position setter refresh bounds and contacts once for both (each setter costs a tree update)
+        // write the orientation straight into the body data and let the position setter refresh bounds
+        // and contacts once for both (each setter costs a tree update)
         b.StaticBody.Data.Orientation = JitterConvert.ToJitter(pose.Rotation);
         b.StaticBody.Position = JitterConvert.ToJitter(pose.TransformPoint(b.Collider.Center));
+    }
+
+    /// <summary>A shape without a body whose object was moved (segments move every frame); one that never moves stays static.</summary>
+    private void MoveStatic(ColliderBinding b)
+    {
+        var pose = b.Collider.Pose;
+        var position = JitterConvert.ToJitter(pose.TransformPoint(b.Collider.Center));
+        var orientation = JitterConvert.ToJitter(pose.Rotation);
+        var holder = b.StaticBody;
+        if (holder.MotionType == MotionType.Static && holder.Data.Position == position && holder.Data.Orientation == orientation) return;
+        _moving.Move(holder, b.Attached, position, orientation, Loop.GameTime.FixedDelta);
     }
 
     /// <summary>Sets the offset of a carried shape from its body's origin, when it changed.</summary>

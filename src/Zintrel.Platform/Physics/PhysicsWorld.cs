@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private readonly GameRuntime _runtime;
     private World _world;
     private ContactFilter _filter;
+    private MovingShapes _moving;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     internal PhysicsWorld(GameRuntime runtime)
@@ -51,6 +52,7 @@ public sealed partial class PhysicsWorld
             // bounds are refreshed every step; bodies themselves never sleep (see BodyBinding)
             _world = new World { Gravity = JitterConvert.ToJitter(_gravity) };
             JitterPairTable.StartSmall(_world);
+            _moving = new MovingShapes(_world);
             _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
             _world.BroadPhaseFilter = _filter;
             _world.NarrowPhaseFilter = _filter;
@@ -66,6 +68,7 @@ public sealed partial class PhysicsWorld
         ApplyForces(dt);
         BeginContactStep();
         _world.Step(dt, multiThread: false);
+        _moving.EndStep();
         JitterPairTable.KeepSmall(_world);
         ReadBackPoses();
         EndContactStep();
