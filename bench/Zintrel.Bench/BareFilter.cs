@@ -27,6 +27,8 @@ public sealed class BareFilter : IBroadPhaseFilter, INarrowPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        // what the runtime's filter says first: the pairs the engine drops anyway
+        if (ZT.Platform.Physics.ContactFilter.EngineSkips(proxyA, proxyB)) return false;
         var x = (BareBody)a.RigidBody.Tag;
         var y = (BareBody)b.RigidBody.Tag;
         return x.Solid && y.Solid && (_layers[x.Layer] & (1u << y.Layer)) != 0;
