@@ -79,21 +79,20 @@ public sealed class BareWorld
             b.Body.Orientation = ToJitter(s.Rotation);
             return;
         }
-        if (resized)
-        {
-            PlaceFirst(b, s);
-            return;
-        }
         var position = ToJitter(s.Position + Vector3.Transform(b.Center * s.LossyScale, s.Rotation));
         var orientation = ToJitter(s.Rotation);
         // a shape that never moves stays static; one that moves goes as the runtime moves its segments
-        if (b.Body.MotionType == MotionType.Static && b.Body.Data.Position == position && b.Body.Data.Orientation == orientation) return;
+        if (b.Body.MotionType == MotionType.Static && b.Body.Data.Position == position && b.Body.Data.Orientation == orientation)
+        {
+            if (resized) PlaceFirst(b, s);
+            return;
+        }
         _moving.Move(b.Body, b.Shapes, position, orientation, dt);
     }
 
     private static void PlaceFirst(BareBody b, in TrackedState s)
     {
-        // filed where it is, with one bounds update: the orientation goes straight into the body data
+        // placed before its shapes join, so each is filed once, where it is
         b.Body.Data.Orientation = ToJitter(s.Rotation);
         b.Body.Position = ToJitter(s.Position + Vector3.Transform(b.Center * s.LossyScale, s.Rotation));
     }
@@ -141,8 +140,8 @@ public sealed class BareWorld
         body.MotionType = MotionType.Static;
         if (collider is MeshCollider mesh) b.Shapes.AddRange(TriangleShapes(mesh, s.LossyScale));
         else b.Shapes.Add(b.Shape);
-        body.AddShapes(b.Shapes, MassInertiaUpdateMode.Preserve);
         PlaceFirst(b, s);
+        body.AddShapes(b.Shapes, MassInertiaUpdateMode.Preserve);
         return b;
     }
 

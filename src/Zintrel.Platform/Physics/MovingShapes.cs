@@ -42,7 +42,7 @@ internal sealed class MovingShapes
         world.PostSubStep += Settle;
     }
 
-    /// <summary>Moves a holder of <paramref name="shapes"/> to a pose; <paramref name="dt"/> is the step the motion is spread over.</summary>
+    /// <summary>Moves a holder of <paramref name="shapes"/> to a pose (or refreshes it after a resize); <paramref name="dt"/> is the step the motion is spread over.</summary>
     public void Move(JBody holder, List<RigidBodyShape> shapes, in JVector position, in JQuaternion orientation, float dt)
     {
         if (holder.MotionType == MotionType.Static)

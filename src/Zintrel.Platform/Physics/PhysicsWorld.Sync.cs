@@ -54,12 +54,7 @@ public sealed partial class PhysicsWorld
             resized = true;
         }
 
-        // a resized shape is filed anew where it is, as the setter does
-        if (b.StaticBody != null)
-        {
-            if (resized) PlaceStatic(b);
-            else MoveStatic(b);
-        }
+        if (b.StaticBody != null) MoveStatic(b, resized);
         else if (b.Owner != null)
         {
             PlaceInBody(b);
@@ -81,14 +76,19 @@ public sealed partial class PhysicsWorld
         b.StaticBody.Position = JitterConvert.ToJitter(pose.TransformPoint(b.Collider.Center));
     }
 
-    /// <summary>A shape without a body whose object was moved (segments move every frame); one that never moves stays static.</summary>
-    private void MoveStatic(ColliderBinding b)
+    /// <summary>A shape without a body whose object was moved or resized (segments move every frame, items grow in); one that never changes stays static.</summary>
+    private void MoveStatic(ColliderBinding b, bool resized)
     {
         var pose = b.Collider.Pose;
         var position = JitterConvert.ToJitter(pose.TransformPoint(b.Collider.Center));
         var orientation = JitterConvert.ToJitter(pose.Rotation);
         var holder = b.StaticBody;
-        if (holder.MotionType == MotionType.Static && holder.Data.Position == position && holder.Data.Orientation == orientation) return;
+        if (holder.MotionType == MotionType.Static && holder.Data.Position == position && holder.Data.Orientation == orientation)
+        {
+            // resized in place (a mesh's first look at its scale, say): filed anew, and still static
+            if (resized) PlaceStatic(b);
+            return;
+        }
         _moving.Move(holder, b.Attached, position, orientation, Loop.GameTime.FixedDelta);
     }
 
