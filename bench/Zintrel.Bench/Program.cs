@@ -12,6 +12,8 @@ switch (name)
         return RenderBench.Run();
     case "startup":
         return StartupBench.Run(args);
+    case "resim":
+        return ResimBench.Run(args);
     case "trace-audit":
         return TraceAuditCommand.Run(args.Skip(1).ToArray());
     case "soak-memory":
@@ -21,6 +23,6 @@ switch (name)
     case "storage":
         return StorageBench.Run();
     default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory|soak-window|storage|trace-audit FILE...");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|resim|soak-memory|soak-window|storage|trace-audit FILE...");
         return 2;
 }

@@ -116,7 +116,7 @@ public static class StartupBench
     }
 
     /// <summary>Publishes the game as README's publish section does, into <paramref name="dir"/>; null when that fails.</summary>
-    private static string PublishedBuild(string dir)
+    internal static string PublishedBuild(string dir)
     {
         string root = RepositoryRoot();
         if (root == null) return null;
@@ -148,7 +148,7 @@ public static class StartupBench
     }
 
     /// <summary>The built zintrel next to this bench (the desktop project's own output), or the one named with --exe.</summary>
-    private static string ExecutablePath(string[] args)
+    internal static string ExecutablePath(string[] args)
     {
         int at = Array.IndexOf(args, "--exe");
         if (at >= 0 && at + 1 < args.Length) return File.Exists(args[at + 1]) ? Path.GetFullPath(args[at + 1]) : null;
