@@ -27,6 +27,7 @@ public sealed class BareWorld
         JitterPairTable.StartSmall(_world);
         _moving = new MovingShapes(_world);
         _filter = new BareFilter(_world.NarrowPhaseFilter);
+        _world.DynamicTree.Filter = BareFilter.KeepsPair;
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         for (int a = 0; a < 32; a++)

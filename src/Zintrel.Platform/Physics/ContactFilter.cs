@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -27,6 +28,19 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
         var a = _physics.BindingOf(proxyA);
         var b = _physics.BindingOf(proxyB);
         return a != null && b != null && _physics.CanTouch(a, b);
+    }
+
+    /// <summary>
+    /// The tree's own filter, which decides which overlapping shapes it keeps as candidate pairs: the library's
+    /// (never two shapes of one body), and never two shapes held by bodiless holders. Those are static or kinematic
+    /// and never become dynamic, so the engine would drop every such pair each step; kept out of the table, a
+    /// mesh's triangles no longer pair with the planet around them, nor a segment with them or with its neighbours.
+    /// </summary>
+    internal static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape { RigidBody: { } bodyA } || proxyB is not RigidBodyShape { RigidBody: { } bodyB })
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        return bodyA != bodyB && !(bodyA.Tag is Collider && bodyB.Tag is Collider);
     }
 
     /// <summary>

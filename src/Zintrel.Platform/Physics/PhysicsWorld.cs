@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
             JitterPairTable.StartSmall(_world);
             _moving = new MovingShapes(_world);
             _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
+            _world.DynamicTree.Filter = ContactFilter.KeepsPair;
             _world.BroadPhaseFilter = _filter;
             _world.NarrowPhaseFilter = _filter;
             return _world;
