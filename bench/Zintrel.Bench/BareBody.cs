@@ -9,6 +9,8 @@ public sealed class BareBody
 {
     public JBody Body;
     public RigidBodyShape Shape;
+    /// <summary>The shapes the body holds, for moving it as the runtime moves its bodiless shapes.</summary>
+    public readonly List<RigidBodyShape> Shapes = new(1);
     public int Layer;
     public bool Pushes;
     public bool Solid;

@@ -24,9 +24,18 @@ public sealed class BareFilter : IBroadPhaseFilter, INarrowPhaseFilter
         else { _layers[a] &= ~(1u << b); _layers[b] &= ~(1u << a); }
     }
 
+    /// <summary>What the runtime's tree keeps as candidate pairs: never two shapes of one body, nor of two bodies that are never dynamic.</summary>
+    public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape { RigidBody: { } a } || proxyB is not RigidBodyShape { RigidBody: { } b }) return true;
+        return a != b && (((BareBody)a.Tag).Dynamic || ((BareBody)b.Tag).Dynamic);
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        // what the runtime's filter says first: the pairs the engine drops anyway
+        if (ZT.Platform.Physics.ContactFilter.EngineSkips(proxyA, proxyB)) return false;
         var x = (BareBody)a.RigidBody.Tag;
         var y = (BareBody)b.RigidBody.Tag;
         return x.Solid && y.Solid && (_layers[x.Layer] & (1u << y.Layer)) != 0;

@@ -15,8 +15,12 @@ internal sealed class BareRenderer
     public void Draw(DrawnFrame frame)
     {
         Raylib.ClearBackground(frame.SkyHorizon);
+        // the same switch the game uses: an opaque full-window gradient drawn without blending
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, frame.Width, frame.Height, frame.SkyTop, frame.SkyHorizon);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(frame.Projection);

@@ -14,6 +14,7 @@ public sealed class BareWorld
 {
     private readonly World _world;
     private readonly BareFilter _filter;
+    private readonly MovingShapes _moving;
     private readonly PhysicsRecording _recording;
     private readonly BareBody[] _bodies;
     private readonly BareBody _head;
@@ -23,7 +24,11 @@ public sealed class BareWorld
     {
         _recording = recording;
         _world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        // whatever the runtime's world gets, this one gets too
+        JitterPairTable.StartSmall(_world);
+        _moving = new MovingShapes(_world);
         _filter = new BareFilter(_world.NarrowPhaseFilter);
+        _world.DynamicTree.Filter = BareFilter.KeepsPair;
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         for (int a = 0; a < 32; a++)
@@ -52,28 +57,44 @@ public sealed class BareWorld
             ref readonly var s = ref states[k];
             var b = _bodies[k];
             b.Solid = s.Live && !s.Trigger;
-            if (before == null || s.MovedFrom(before[k])) Place(b, s);
+            if (before == null || s.MovedFrom(before[k])) Place(b, s, dt);
         }
         _filter.SetCollide(GameLayers.Tree, GameLayers.Player, !_recording.TreesIgnorePlayer(i));
 
         var impulse = ToJitter(_recording.HeadForce(i) * dt);
         _head.Body.ApplyImpulse(impulse, true);
         _world.Step(dt, false);
+        _moving.EndStep();
+        JitterPairTable.KeepSmall(_world);
         HeadPosition = ToNumerics(_head.Body.Position);
         _last = i;
         return Stopwatch.GetTimestamp() - t0;
     }
 
-    private static void Place(BareBody b, in TrackedState s)
+    private void Place(BareBody b, in TrackedState s, float dt)
     {
-        if (s.LossyScale != b.Scale) Resize(b, s.LossyScale);
+        bool resized = s.LossyScale != b.Scale;
+        if (resized) Resize(b, s.LossyScale);
         if (b.Dynamic)
         {
             b.Body.Position = ToJitter(s.Position);
             b.Body.Orientation = ToJitter(s.Rotation);
             return;
         }
-        // one bounds update per move: the orientation goes straight into the body data
+        var position = ToJitter(s.Position + Vector3.Transform(b.Center * s.LossyScale, s.Rotation));
+        var orientation = ToJitter(s.Rotation);
+        // a shape that never moves stays static; one that moves goes as the runtime moves its segments
+        if (b.Body.MotionType == MotionType.Static && b.Body.Data.Position == position && b.Body.Data.Orientation == orientation)
+        {
+            if (resized) PlaceFirst(b, s);
+            return;
+        }
+        _moving.Move(b.Body, b.Shapes, position, orientation, dt);
+    }
+
+    private static void PlaceFirst(BareBody b, in TrackedState s)
+    {
+        // placed before its shapes join, so each is filed once, where it is
         b.Body.Data.Orientation = ToJitter(s.Rotation);
         b.Body.Position = ToJitter(s.Position + Vector3.Transform(b.Center * s.LossyScale, s.Rotation));
     }
@@ -119,9 +140,10 @@ public sealed class BareWorld
             return b;
         }
         body.MotionType = MotionType.Static;
-        if (collider is MeshCollider mesh) body.AddShapes(TriangleShapes(mesh, s.LossyScale), MassInertiaUpdateMode.Preserve);
-        else body.AddShape(b.Shape, MassInertiaUpdateMode.Preserve);
-        Place(b, s);
+        if (collider is MeshCollider mesh) b.Shapes.AddRange(TriangleShapes(mesh, s.LossyScale));
+        else b.Shapes.Add(b.Shape);
+        PlaceFirst(b, s);
+        body.AddShapes(b.Shapes, MassInertiaUpdateMode.Preserve);
         return b;
     }
 

@@ -113,6 +113,7 @@ public static class FrameBench
         int measured = 0;
         long quietFrames = 0, quietBytes = 0, quietAllocating = 0;
         long measuredBytes = 0;
+        int pairSlots = 0, maxPairs = 0;
         int eatenBefore;
         while (measured < Frames)
         {
@@ -136,8 +137,11 @@ public static class FrameBench
             long t1 = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
             if (sampler != null) sampler.Recording = false;
-            if (_dead) { measured--; measuredBytes -= allocated; continue; } // the frame the run ended in is not a gameplay frame
+            if (_dead) continue; // the frame the run ended in is not a gameplay frame: neither its time nor its bytes count
             ticks[measured++] = t1 - t0;
+            var table = game.Runtime.Physics.PairTable;
+            pairSlots = Math.Max(pairSlots, table.Slots);
+            maxPairs = Math.Max(maxPairs, table.Pairs);
             measuredBytes += allocated;
             // quiet: nothing eaten, hit, placed or taken away (placing an item activates it, taking it away
             // switches it off, as does a panel hiding; every hit raises an event)
@@ -160,6 +164,8 @@ public static class FrameBench
         Console.WriteLine($"foods_eaten {_eaten}");
         sampler?.Print();
         Console.WriteLine($"frames_outside_a_full_run {played}");
+        Console.WriteLine($"pair_table_slots {pairSlots}");
+        Console.WriteLine($"pair_table_pairs_max {maxPairs}");
         Console.WriteLine($"methods_compiled_while_measuring {JitInfo.GetCompiledMethodCount() - compiledBefore}");
         return 0;
     }

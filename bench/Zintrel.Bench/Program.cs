@@ -12,6 +12,8 @@ switch (name)
         return RenderBench.Run();
     case "startup":
         return StartupBench.Run(args);
+    case "resim":
+        return ResimBench.Run(args);
     case "trace-audit":
         return TraceAuditCommand.Run(args.Skip(1).ToArray());
     case "soak-memory":
@@ -25,6 +27,6 @@ switch (name)
     case "replay":
         return ReplayBench.Run(args);
     default:
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|soak-memory|soak-window|storage|server|replay|trace-audit FILE...");
+        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Zintrel.Bench -- frame|physics|render|startup|resim|soak-memory|soak-window|storage|server|replay|trace-audit FILE...");
         return 2;
 }

@@ -6,8 +6,9 @@ namespace ZT.Bench;
 
 /// <summary>
 /// Starts the real game in a window several times and times process start to the first frame in which the main
-/// menu takes a tap on Play, minus the fixed waits the game is designed with: the scene change's 2 s (one second's
-/// wait and a one-second bar) and the menu's slide-in, during which the panel ignores taps on purpose.
+/// menu takes a tap on Play, as it is (<c>startup_interactive_ms</c>), and minus the fixed waits the game is designed
+/// with: the scene change's 2 s (one second's wait and a one-second bar) and the menu's slide-in, during which the
+/// panel ignores taps on purpose (<c>startup_ms</c>).
 /// </summary>
 /// <remarks>
 /// Run under xvfb-run. By default the game is published first as a player gets it (self-contained, compiled ahead);
@@ -39,6 +40,8 @@ public static class StartupBench
             var firstFrames = new List<double>();
             var menuShown = new List<double>();
             var raw = new List<double>();
+            var interactive = new List<double>();
+            var sceneChange = new List<double>();
             int crashes = 0;
             for (int i = 0; ready.Count < Runs;)
             {
@@ -53,6 +56,8 @@ public static class StartupBench
                 var s = start.Value;
                 ready.Add(s.Ready - SceneChangeMs - s.SlideInMs);
                 raw.Add(s.Ready - SceneChangeMs);
+                interactive.Add(s.Ready);
+                sceneChange.Add(s.MenuShown - s.FirstFrame);
                 firstFrames.Add(s.FirstFrame);
                 menuShown.Add(s.MenuShown - SceneChangeMs);
                 Console.WriteLine(Invariant($"startup_run_ms {s.Ready - SceneChangeMs - s.SlideInMs:0.0} (slide-in {s.SlideInMs:0})"));
@@ -61,6 +66,9 @@ public static class StartupBench
             Console.WriteLine($"startup_crashes {crashes}");
             Console.WriteLine(Invariant($"startup_first_frame_ms {Median(firstFrames):0.0}"));
             Console.WriteLine(Invariant($"startup_menu_scene_ms {Median(menuShown):0.0}"));
+            // the scene change's wait counts from the first frame on, so the menu can never come sooner than this
+            Console.WriteLine(Invariant($"startup_first_frame_to_menu_ms {Median(sceneChange):0.0}"));
+            Console.WriteLine(Invariant($"startup_interactive_ms {Median(interactive):0.0}"));
             Console.WriteLine(Invariant($"startup_with_slide_in_ms {Median(raw):0.0}"));
             Console.WriteLine(Invariant($"startup_ms {Median(ready):0.0}"));
             return 0;
@@ -108,7 +116,7 @@ public static class StartupBench
     }
 
     /// <summary>Publishes the game as README's publish section does, into <paramref name="dir"/>; null when that fails.</summary>
-    private static string PublishedBuild(string dir)
+    internal static string PublishedBuild(string dir)
     {
         string root = RepositoryRoot();
         if (root == null) return null;
@@ -140,7 +148,7 @@ public static class StartupBench
     }
 
     /// <summary>The built zintrel next to this bench (the desktop project's own output), or the one named with --exe.</summary>
-    private static string ExecutablePath(string[] args)
+    internal static string ExecutablePath(string[] args)
     {
         int at = Array.IndexOf(args, "--exe");
         if (at >= 0 && at + 1 < args.Length) return File.Exists(args[at + 1]) ? Path.GetFullPath(args[at + 1]) : null;

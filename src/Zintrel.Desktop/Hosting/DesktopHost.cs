@@ -171,15 +171,16 @@ public sealed class DesktopHost : IDisposable
         {
             ApplyFrameRate();
             runtime.MakeCurrent();
-            // whole microseconds: the window's clock is no finer, and a replay keeps them in two bytes or so
-            float delta = (float)(Math.Round(Raylib.GetFrameTime() * 1e6) / 1e6);
             if (watching != null && watching.Started)
             {
+                // whole microseconds: the window's clock is no finer, and a replay keeps them so
+                float delta = (float)(Math.Round(Raylib.GetFrameTime() * 1e6) / 1e6);
                 if (watching.Play(runtime, delta)) break;
             }
             else
             {
-                _host.Frame(delta);
+                // the loop works out the frame's time from the window's clock
+                _host.FrameAt(Raylib.GetTime());
                 HandleWindowKeys(runtime.Input);
             }
             _audio?.Update();

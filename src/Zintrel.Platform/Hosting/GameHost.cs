@@ -124,6 +124,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="seconds"/> real time.</summary>
     public void Frame(float seconds) => Runtime.Frame(seconds);
 
+    /// <summary>Runs one frame starting at <paramref name="hostSeconds"/> on the host's own clock; the loop works out its time.</summary>
+    public void FrameAt(double hostSeconds) => Runtime.FrameAt(hostSeconds);
+
     /// <summary>True once the game asked to quit or the --seconds budget of game time is used up.</summary>
     public bool ShouldQuit =>
         Runtime.App.QuitRequested || (Options.Seconds.HasValue && Runtime.Clock.Time >= Options.Seconds.Value - 1e-6);

@@ -6,6 +6,20 @@ public sealed partial class GameRuntime
 {
     private const int MaxPhysicsStepsPerFrame = 4;
     private double _physicsAccumulator;
+    private double _lastFrameStart = double.NaN;
+
+    /// <summary>Runs one frame that starts at <paramref name="hostSeconds"/> on the host's clock (a window's seconds since it opened).</summary>
+    /// <remarks>
+    /// A frame's time is what passed since the previous frame began: the first frame has none, so setting up the
+    /// window and the game never counts as play (the loading wait would end early); a stall counts up to the clock's cap.
+    /// </remarks>
+    public void FrameAt(double hostSeconds)
+    {
+        // in whole microseconds, as a replay keeps a frame's time: the run re-simulates from exactly what it played
+        float delta = double.IsNaN(_lastFrameStart) ? 0f : (float)(Math.Round((hostSeconds - _lastFrameStart) * 1e6) / 1e6);
+        _lastFrameStart = hostSeconds;
+        Frame(delta);
+    }
 
     /// <summary>Physics time not yet stepped; a replay starts its run with what the run had.</summary>
     internal double PhysicsAccumulator { get => _physicsAccumulator; set => _physicsAccumulator = value; }

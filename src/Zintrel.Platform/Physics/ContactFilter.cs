@@ -1,5 +1,7 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace ZT.Platform.Physics;
@@ -22,9 +24,35 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (EngineSkips(proxyA, proxyB)) return false;
         var a = _physics.BindingOf(proxyA);
         var b = _physics.BindingOf(proxyB);
         return a != null && b != null && _physics.CanTouch(a, b);
+    }
+
+    /// <summary>
+    /// The tree's own filter, which decides which overlapping shapes it keeps as candidate pairs: the library's
+    /// (never two shapes of one body), and never two shapes held by bodiless holders. Those are static or kinematic
+    /// and never become dynamic, so the engine would drop every such pair each step; kept out of the table, a
+    /// mesh's triangles no longer pair with the planet around them, nor a segment with them or with its neighbours.
+    /// </summary>
+    internal static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape { RigidBody: { } bodyA } || proxyB is not RigidBodyShape { RigidBody: { } bodyB })
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        return bodyA != bodyB && !(bodyA.Tag is Collider && bodyB.Tag is Collider);
+    }
+
+    /// <summary>
+    /// The pairs the engine drops right after this filter (neither body dynamic, or both asleep), said first:
+    /// moving segments keep pairs with each other and with the trees' triangles, and those need no lookup.
+    /// </summary>
+    internal static bool EngineSkips(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape { RigidBody: { } bodyA } || proxyB is not RigidBodyShape { RigidBody: { } bodyB }) return false;
+        ref var a = ref bodyA.Data;
+        ref var b = ref bodyB.Data;
+        return (!a.IsActive && !b.IsActive) || (a.MotionType != MotionType.Dynamic && b.MotionType != MotionType.Dynamic);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,

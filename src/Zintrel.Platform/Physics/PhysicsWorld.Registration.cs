@@ -107,9 +107,10 @@ public sealed partial class PhysicsWorld
             holder.Tag = collider;
             b.StaticBody = holder;
             b.Attached.AddRange(b.Inner);
+            // placed before its shapes join, so each is filed in the tree once, where it is (a mesh brings hundreds)
+            PlaceStatic(b);
             // triangles have no volume: keep the holder's mass as it is
             if (b.Attached.Count > 0) holder.AddShapes(b.Attached, MassInertiaUpdateMode.Preserve);
-            PlaceStatic(b);
         }
         else
         {
@@ -128,6 +129,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < b.Attached.Count; i++) _byShape.Remove(b.Attached[i].ShapeId);
         if (b.StaticBody != null)
         {
+            _moving.Forget(b.StaticBody);
             _world.Remove(b.StaticBody);
             b.StaticBody = null;
         }

@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
             resized = true;
         }
 
-        if (b.StaticBody != null) PlaceStatic(b);
+        if (b.StaticBody != null) MoveStatic(b, resized);
         else if (b.Owner != null)
         {
             PlaceInBody(b);
@@ -70,10 +70,26 @@ public sealed partial class PhysicsWorld
     private static void PlaceStatic(ColliderBinding b)
     {
         var pose = b.Collider.Pose;
-        // segments move every frame: write the orientation straight into the body data and let the
-        // position setter refresh bounds and contacts once for both (each setter costs a tree update)
+        // write the orientation straight into the body data and let the position setter refresh bounds
+        // and contacts once for both (each setter costs a tree update)
         b.StaticBody.Data.Orientation = JitterConvert.ToJitter(pose.Rotation);
         b.StaticBody.Position = JitterConvert.ToJitter(pose.TransformPoint(b.Collider.Center));
+    }
+
+    /// <summary>A shape without a body whose object was moved or resized (segments move every frame, items grow in); one that never changes stays static.</summary>
+    private void MoveStatic(ColliderBinding b, bool resized)
+    {
+        var pose = b.Collider.Pose;
+        var position = JitterConvert.ToJitter(pose.TransformPoint(b.Collider.Center));
+        var orientation = JitterConvert.ToJitter(pose.Rotation);
+        var holder = b.StaticBody;
+        if (holder.MotionType == MotionType.Static && holder.Data.Position == position && holder.Data.Orientation == orientation)
+        {
+            // resized in place (a mesh's first look at its scale, say): filed anew, and still static
+            if (resized) PlaceStatic(b);
+            return;
+        }
+        _moving.Move(holder, b.Attached, position, orientation, Loop.GameTime.FixedDelta);
     }
 
     /// <summary>Sets the offset of a carried shape from its body's origin, when it changed.</summary>

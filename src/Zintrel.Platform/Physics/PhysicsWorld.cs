@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private readonly GameRuntime _runtime;
     private World _world;
     private ContactFilter _filter;
+    private MovingShapes _moving;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     internal PhysicsWorld(GameRuntime runtime)
@@ -23,6 +24,9 @@ public sealed partial class PhysicsWorld
         _runtime = runtime;
         InitLayers();
     }
+
+    /// <summary>Slots of Jitter2's candidate-pair table and the pairs in it (for benchmarks).</summary>
+    internal (int Slots, int Pairs) PairTable => _world == null ? default : _world.DynamicTree.HashSetInfo;
 
     /// <summary>Number of fixed steps taken since start.</summary>
     public long StepCount { get; private set; }
@@ -47,7 +51,10 @@ public sealed partial class PhysicsWorld
             // sleeping stays allowed for the world: with it off, static shapes stay awake and their
             // bounds are refreshed every step; bodies themselves never sleep (see BodyBinding)
             _world = new World { Gravity = JitterConvert.ToJitter(_gravity) };
+            JitterPairTable.StartSmall(_world);
+            _moving = new MovingShapes(_world);
             _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
+            _world.DynamicTree.Filter = ContactFilter.KeepsPair;
             _world.BroadPhaseFilter = _filter;
             _world.NarrowPhaseFilter = _filter;
             return _world;
@@ -62,6 +69,8 @@ public sealed partial class PhysicsWorld
         ApplyForces(dt);
         BeginContactStep();
         _world.Step(dt, multiThread: false);
+        _moving.EndStep();
+        JitterPairTable.KeepSmall(_world);
         ReadBackPoses();
         EndContactStep();
         DeliverContacts();
