@@ -12,7 +12,7 @@ public abstract class HazardSpawner<T> : SpawnerBase where T : HazardItem
     private const float SHRINK_WAIT_SECONDS = 0.4f;
 
     // made once and yielded again at every step, so the routine allocates nothing while it waits
-    private readonly WaitForSeconds _waitWhileLying;
+    private WaitForSeconds _waitWhileLying;
     private readonly WaitForSeconds _waitForShrink = new(SHRINK_WAIT_SECONDS);
     private RoutineHandle _spawnRoutine;
 
@@ -20,9 +20,12 @@ public abstract class HazardSpawner<T> : SpawnerBase where T : HazardItem
     private int _layerMask;
 
     // how many items one placement lays out
-    private readonly int _capacity;
+    private int _capacity;
 
-    protected HazardSpawner(int capacity, float secondsLying)
+    protected HazardSpawner(int capacity, float secondsLying) => Schedule(capacity, secondsLying);
+
+    /// <summary>How many items a placement lays out and how long they lie; set by the scene before it starts.</summary>
+    public void Schedule(int capacity, float secondsLying)
     {
         _capacity = capacity;
         _waitWhileLying = new WaitForSeconds(secondsLying);
@@ -31,6 +34,7 @@ public abstract class HazardSpawner<T> : SpawnerBase where T : HazardItem
     protected override void OnCreated()
     {
         base.OnCreated();
+        if (_capacity <= 0) throw new InvalidOperationException($"{GetType().Name} on {Object.Name} was placed without a schedule");
         _pool = new InstancePool(_template, _capacity, _parent?.Object);
         _layerMask = GameLayers.World & GameLayers.Food;
     }
