@@ -424,5 +424,17 @@ for try in 1 2 3; do
 done
 say "ok   600x700: resumed"
 kill -0 "$game_pid" 2>/dev/null || fail "the game is gone at the end"
+
+# --- 13. the session ends (SIGTERM) in the middle of a run: the game closes as its close button does, and keeps the run
+kept=$({ find "$work/data600/replays" -name '*.ztr' 2>/dev/null || true; } | wc -l)
+kill -TERM "$game_pid"
+for _ in $(seq 100); do kill -0 "$game_pid" 2>/dev/null || break; sleep 0.1; done
+kill -0 "$game_pid" 2>/dev/null && fail "the game did not close within 10 s of SIGTERM"
+code=0; wait "$game_pid" 2>/dev/null || code=$?
+game_pid=""
+[ "$code" -eq 0 ] || fail "the game exited $code on SIGTERM"
+now=$({ find "$work/data600/replays" -name '*.ztr' 2>/dev/null || true; } | wc -l)
+[ "$now" -gt "$kept" ] || fail "the run on at SIGTERM was not kept ($kept replays before, $now after)"
+say "ok   SIGTERM in a run: closed with exit 0, the run kept ($now replays)"
 ok=1
-echo "menu, sign-in, play, keys, pause, resume, game over, restart, F11, resize, lost focus under openbox, and 600x700: checked in ${SECONDS}s"
+echo "menu, sign-in, play, keys, pause, resume, game over, restart, F11, resize, lost focus under openbox, 600x700, SIGTERM: checked in ${SECONDS}s"

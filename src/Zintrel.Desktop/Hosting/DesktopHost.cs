@@ -167,6 +167,8 @@ public sealed class DesktopHost : IDisposable
     {
         var runtime = _host.Runtime;
         var watching = _host.Options.ReplayPlayer != null ? new ReplayWatch(_host.Options.ReplayPlayer) : null;
+        // a session's end (SIGTERM) or Ctrl+C closes the window as its close button does: the run on is kept
+        using var stop = new StopSignal();
         while (true)
         {
             ApplyFrameRate();
@@ -185,7 +187,7 @@ public sealed class DesktopHost : IDisposable
             }
             _audio?.Update();
             ApplyWindowMode();
-            bool lastFrame = _host.ShouldQuit || Raylib.WindowShouldClose();
+            bool lastFrame = _host.ShouldQuit || Raylib.WindowShouldClose() || stop.Requested;
 
             Raylib.BeginDrawing();
             DrawFrame();
