@@ -127,9 +127,7 @@ public class FeelRunTests
     {
         using var run = NewRun();
         Assert.Equal(new Vector2(1280, 720), run.Game.ScreenSize);
-        run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        run.StartHeadingUp();
         ParticleBurst burst;
         if (cue == Cue.Meal)
         {

@@ -34,9 +34,7 @@ public class FrameRateRunTests
         ClearTheWay(run, keepPoison: false);
         run.Game.RunSeconds(1f);
         float rest = run.Head.Pose.Position.Length(); // settled on the ground before the start
-        run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        run.StartHeadingUp();
         while (run.Head.GetSpeed() < TopSpeed) FeedWhenServed(run);
         Assert.Equal(TopSpeed, run.Head.GetSpeed());
 
@@ -116,9 +114,7 @@ public class FrameRateRunTests
         }
 
         run.Game.FixedStep = 1f / fps;
-        run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        run.StartHeadingUp();
         for (int i = 0; i < 12; i++) { FeedWhenServed(run); Watch(); }
         Assert.True(run.Game.RunUntil(() => { Watch(); return visibleAt >= 0; }, 11f), "the invisibility did not end");
 

@@ -68,6 +68,20 @@ public sealed class GameplayRun : IDisposable
         Swipe(direction);
     }
 
+    /// <summary>Starts the run heading up the screen, ready for <see cref="FeedAhead"/>.</summary>
+    public void StartHeadingUp()
+    {
+        StartMoving(new Vector2(0, 1));
+        Track();
+        Game.Step(2);
+    }
+
+    /// <summary>Takes the rocks and poison out of the run, for a run about something else.</summary>
+    public void HideHazards()
+    {
+        foreach (var name in new[] { "Rocks", "Poisons" }) Game.Runtime.Objects.First(o => o.Name == name).SetActive(false);
+    }
+
     /// <summary>Puts a food item on the head's path and runs until it has been eaten.</summary>
     public void FeedAhead()
     {

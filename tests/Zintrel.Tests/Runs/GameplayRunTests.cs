@@ -38,9 +38,7 @@ public class GameplayRunTests
     public void Eating_food_scores_grows_the_body_and_speeds_the_head_up()
     {
         using var run = new GameplayRun();
-        run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        run.StartHeadingUp();
         run.FeedAhead();
         Assert.Equal("80", run.Game.Find<GameplayUIPanel>()._scoreText.Text);
         Assert.Equal(0, run.Body.Object.Pose.ChildCount);
@@ -80,9 +78,7 @@ public class GameplayRunTests
     public void The_menu_button_after_a_game_over_starts_a_new_run_through_the_menu()
     {
         using var run = new GameplayRun();
-        run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        run.StartHeadingUp();
         run.FeedAhead();
         EventManager.GetInstance().OnGameOver();
         // the game-over panel takes taps once its body has slid in
@@ -114,10 +110,8 @@ public class GameplayRunTests
         // this run is about the body: clear the trees out of the way
         foreach (var tree in run.Game.Runtime.Objects.Where(o => o.CompareTag(GlobalConstants.Tree)).ToList()) tree.SetActive(false);
         // and of the rocks and poison, which would shake the camera and turn the controls round
-        foreach (var name in new[] { "Rocks", "Poisons" }) run.Game.Runtime.Objects.First(o => o.Name == name).SetActive(false);
-        run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        run.HideHazards();
+        run.StartHeadingUp();
         for (int i = 0; i < 20; i++) run.FeedAhead();
         Assert.Equal(10, run.Body.Object.Pose.ChildCount);
         // no more meals by chance while waiting: they would change the body's spacing

@@ -192,14 +192,12 @@ public class HazardReplacementRunTests
     public void A_pause_after_a_meal_leaves_every_food_placed_at_full_size_and_the_eaten_ones_burst_over(float step, float afterMeal, float length)
     {
         using var run = NewRun(step);
-        foreach (var name in new[] { "Rocks", "Poisons" }) run.Game.Runtime.Objects.First(o => o.Name == name).SetActive(false);
+        run.HideHazards();
         int pauses = 0;
         EventManager.GetInstance().onPause += () => pauses++;
         Food eaten = null;
         EventManager.GetInstance().onEatFood += f => eaten = f;
-        run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        run.StartHeadingUp();
         run.FeedAhead();
         double meal = run.Game.Time - step; // the helper steps once past the meal
         RunUntilTime(run, meal + afterMeal - step);

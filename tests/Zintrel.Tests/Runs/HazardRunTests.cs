@@ -18,9 +18,7 @@ public class HazardRunTests
     public void A_rock_hit_after_one_food_takes_the_score_to_zero_shakes_the_camera_and_breaks_the_rock()
     {
         using var run = new GameplayRun();
-        run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        run.StartHeadingUp();
         run.FeedAhead();
         Assert.Equal("80", run.Game.Find<GameplayUIPanel>()._scoreText.Text);
         run.Game.RunSeconds(0.5f);
@@ -66,10 +64,8 @@ public class HazardRunTests
         bool invisible = false;
         EventManager.GetInstance().onInvisiblePowerUp += on => invisible = on;
         // rocks and poison would shake and invert; this run is about the trees
-        foreach (var name in new[] { "Rocks", "Poisons" }) run.Game.Runtime.Objects.First(o => o.Name == name).SetActive(false);
-        run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        run.HideHazards();
+        run.StartHeadingUp();
         for (int i = 0; i < 9; i++) run.FeedAhead();
         Assert.False(invisible);
         run.FeedAhead();
@@ -119,10 +115,8 @@ public class HazardRunTests
         using var run = new GameplayRun();
         bool invisible = false;
         EventManager.GetInstance().onInvisiblePowerUp += on => invisible = on;
-        foreach (var name in new[] { "Rocks", "Poisons" }) run.Game.Runtime.Objects.First(o => o.Name == name).SetActive(false);
-        run.StartMoving(new Vector2(0, 1));
-        run.Track();
-        run.Game.Step(2);
+        run.HideHazards();
+        run.StartHeadingUp();
         for (int i = 0; i < 10; i++) run.FeedAhead();
         Assert.True(invisible);
         run.Game.RunSeconds(2f);

@@ -10,11 +10,6 @@ namespace ZT.Tests.Runs;
 /// <summary>What one run starts ends with it: its timers, delayed calls and fades never reach the next run or the menu.</summary>
 public class RunSeamTests
 {
-    private static void HideHazards(GameplayRun run)
-    {
-        foreach (var name in new[] { "Rocks", "Poisons" }) run.Game.Runtime.Objects.First(o => o.Name == name).SetActive(false);
-    }
-
     private static void PauseWithEsc(GameplayRun run)
     {
         run.Game.PressKey(Key.Escape);
@@ -70,7 +65,7 @@ public class RunSeamTests
             if (on) { invisibleSince = run.Game.Time; visibleAgainAt = -1; }
             else visibleAgainAt = run.Game.Time;
         };
-        HideHazards(run);
+        run.HideHazards();
         run.StartMoving(new Vector2(0, 1));
         EatTen(run);
         Assert.True(invisible);
@@ -81,7 +76,7 @@ public class RunSeamTests
         run.Game.RunSeconds(0.3f);
 
         // the next run: invisible again, paused and resumed at once
-        HideHazards(run);
+        run.HideHazards();
         invisible = false;
         StartAgain(run, 2);
         run.Swipe(new Vector2(0, 1));
@@ -110,7 +105,7 @@ public class RunSeamTests
         if (run.Game.Click("NotNowButton")) run.Game.Step(3);
         bool invisible = false;
         EventManager.GetInstance().onInvisiblePowerUp += on => invisible = on;
-        HideHazards(run);
+        run.HideHazards();
         run.StartMoving(new Vector2(0, 1));
         EatTen(run);
         Assert.True(invisible);
@@ -119,7 +114,7 @@ public class RunSeamTests
         else { Leave(run, "MenuButton", "MainMenu"); PlayFromMenu(run); }
         run.Game.RunSeconds(0.3f);
 
-        HideHazards(run);
+        run.HideHazards();
         int overs = run.GameOvers;
         StartAgain(run, 2);
         run.Swipe(new Vector2(0, 1));
@@ -170,7 +165,7 @@ public class RunSeamTests
     {
         using var run = new GameplayRun();
         if (run.Game.Click("NotNowButton")) run.Game.Step(3);
-        HideHazards(run);
+        run.HideHazards();
         run.StartMoving(new Vector2(0, 1));
         EatTen(run);
         run.Game.RunSeconds(1f);
