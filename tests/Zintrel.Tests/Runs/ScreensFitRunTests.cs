@@ -1,5 +1,6 @@
 using System.Numerics;
 using ZT.Common;
+using ZT.Gameplay;
 using ZT.Platform.Hosting;
 using ZT.Platform.Objects;
 using ZT.Platform.Services.GameServices;
@@ -64,6 +65,11 @@ public class ScreensFitRunTests
         Check(game, "run", problems);
         game.Tap(game.ScreenSize * 0.5f);
         game.Step(3);
+        // both effects' countdowns up, as after a tenth meal and a poison: the pause must leave them readable
+        game.Find<PowerUpManager>().InvisiblePowerUp(GlobalConstants.InvisiblePowerUpTime);
+        EventManager.GetInstance().OnHitPoison();
+        game.Step(3);
+        Check(game, "run with both countdowns", problems);
         Press(game, "PauseButton");
         if (game.RunUntil(() => game.FindButton("ResumeButton")?.IsInteractableInHierarchy == true, 2f))
         {
@@ -160,6 +166,26 @@ public class ScreensFitRunTests
                 if (modal == null || Under(item.Label.Object, modal)) inks.Add((piece.Text, item.Label.Object, new Rect(r.X + piece.Offset.X, r.Y + r.Height - piece.Offset.Y - gap - item.FontSize, piece.Width, item.FontSize)));
                 if (!across || !down)
                     problems.Add($"{screen}: \"{piece.Text}\" of \"{text}\" ({piece.Width:0}x{item.FontSize:0} px at {piece.Offset}) does not fit its {r.Width:0}x{r.Height:0} box");
+            }
+        }
+
+        // the effects' countdowns stay clear of everything else on screen, with a margin: touching reads as one lump
+        var timer = game.Find<TimerUI>();
+        float margin = 12f * Canvas.ScaleFor(size);
+        foreach (var countdown in new[] { timer?._invisiblePowerUpRoot, timer?._poisonRoot })
+        {
+            if (countdown == null || !countdown.ActiveInHierarchy) continue;
+            var c = Screen(countdown, size);
+            var near = new Rect(c.X - margin, c.Y - margin, c.Width + 2 * margin, c.Height + 2 * margin);
+            foreach (var (text, owner, ink) in inks)
+                if (!Under(owner, countdown) && ink.Width > 0 && ink.Overlaps(near))
+                    problems.Add($"{screen}: the text \"{text}\" at {ink} touches the countdown {countdown.Name} at {c}");
+            foreach (var item in game.DrawList())
+            {
+                if (item.Kind != UIDrawKind.Rect || item.Alpha < 0.05f || item.Owner == null || Under(item.Owner.Object, countdown)) continue;
+                var r = item.Rect;
+                if (r.Width >= size.X * 0.98f && r.Height >= size.Y * 0.98f) continue;
+                if (r.Overlaps(near)) problems.Add($"{screen}: {item.Owner.Object.Name} at {r} touches the countdown {countdown.Name} at {c}");
             }
         }
 
