@@ -7,10 +7,12 @@ using static ZT.Platform.UI.UIKit;
 
 namespace ZT.Scenes.Panels;
 
-/// <summary>The timer panel: two cards at the top left, under the menu button, with a radial fill and a sentence each.</summary>
+/// <summary>The timer panel: two cards at the top left with a radial fill and a sentence each.</summary>
+/// <remarks>They stay up while the run is paused, so they keep left of the pause title and above its card even at 16:9,
+/// where the canvas is narrowest and lowest.</remarks>
 internal sealed class TimerPanelLayout
 {
-    private static readonly Vector2 CardSize = new(760, 100);
+    private static readonly Vector2 CardSize = new(640, 90);
     private static readonly Vector2 IconSize = new(70, 70);
 
     public TimerUI Panel { get; private init; }
@@ -24,9 +26,9 @@ internal sealed class TimerPanelLayout
         root.SetActive(false);
 
         (panel._invisiblePowerUpRoot, panel._invisiblePowerUpFillImage, panel._invisiblePowerUpMessageText) =
-            Countdown(root, "InvisibilityTimer", new Vector2(40, -170), EnvironmentContent.InvisibleFill);
+            Countdown(root, "InvisibilityTimer", new Vector2(40, -160), EnvironmentContent.InvisibleFill);
         (panel._poisonRoot, panel._poisonFillImage, panel._poisonMessageText) =
-            Countdown(root, "PoisonTimer", new Vector2(40, -290), EnvironmentContent.PoisonFill);
+            Countdown(root, "PoisonTimer", new Vector2(40, -266), EnvironmentContent.PoisonFill);
 
         PanelWiring.Still(panel, root, stackable: false);
         return new TimerPanelLayout { Panel = panel };
