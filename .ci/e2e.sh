@@ -2,7 +2,8 @@
 # End to end in a real window: starts the built game on its own Xvfb screen and plays it with real X input
 # (xdotool) under the openbox window manager: declines the sign-in card, clicks Play, steers with the arrow keys,
 # pauses with Esc, clicks Resume, steers into a tree, clicks Restart; then F11, a resize by the window manager and a
-# lost focus (the window iconified), all real ones; then a second game at 600x700, clicked through there. Each step is confirmed twice: by the game's event trace and
+# lost focus (the window iconified), all real ones; then a second game at 600x700, clicked through every screen there
+# (sign-in, settings, the tutorials, the leaderboard, a run, its pause and its game over). Each step is confirmed twice: by the game's event trace and
 # by the picture (a screenshot that is not blank and shows the step's panel in its colours).
 # E2E_ARTIFACTS=DIR builds into DIR (as --artifacts-path) instead of the default output folders.
 # E2E_OUT=DIR keeps the screenshots there (else they are kept only when a step fails).
@@ -54,8 +55,8 @@ xvfb_pid=""
 wm_pid=""
 game_pid=""
 ok=0
-# the whole run, retries included, stays under three minutes
-budget=300
+# the whole run, retries included, stays under seven minutes (two runs steered until they end take most of it)
+budget=420
 
 cleanup() {
   # the game first, so it never outlives its display
@@ -91,8 +92,9 @@ fail() {
 }
 
 # --- a screen of our own: Xvfb picks a free display number and tells us which
-# a screen taller than the windows, so a 1280x720 or 600x700 window fits with the window manager's title bar
-Xvfb -displayfd 3 -screen 0 1280x800x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
+# a screen larger than the windows both ways, so a 1280x720 or 600x700 window fits with the window manager's frame
+# (on a screen only 1280 wide openbox narrows a 1280-wide window by its two 1 px borders to 1278)
+Xvfb -displayfd 3 -screen 0 1600x900x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
 xvfb_pid=$!
 for _ in $(seq 50); do [ -s "$work/display" ] && break; kill -0 "$xvfb_pid" 2>/dev/null || break; sleep 0.1; done
 [ -s "$work/display" ] || { cat "$work/xvfb.log"; fail "Xvfb did not start"; }
@@ -219,6 +221,7 @@ done
 [ -n "$win" ] || fail "no Zintrel window within 40 s"
 eval "$(xdotool getwindowgeometry --shell "$win")"
 ww=$WIDTH; wh=$HEIGHT
+[ "${ww}x${wh}" = "1280x720" ] || fail "the window is ${ww}x${wh}, not the 1280x720 asked for"
 # the game's icon, drawn in code, reaches the window manager
 # (read as plain numbers: width, height, then the pixels)
 for _ in $(seq 20); do
@@ -303,19 +306,22 @@ perpendicular() {
     *) [ $((RANDOM % 2)) -eq 0 ] && echo Up || echo Down ;;
   esac
 }
-heading=Up
-turn_at=0
-end=$((SECONDS + 75))
-while [ "$(events onGameOver)" -lt 1 ]; do
-  [ $SECONDS -le $end ] || { shot "$shots/07-gameover.png"; fail "the run did not end within 75 s of steering"; }
-  kill -0 "$game_pid" 2>/dev/null || fail "the game exited during the run"
-  if [ $SECONDS -ge $turn_at ] || [ $((RANDOM % 6)) -eq 0 ]; then
-    heading=$(perpendicular $heading)
-    key "$heading"
-    turn_at=$((SECONDS + 1 + RANDOM % 2))
-  fi
-  sleep 0.3
-done
+# $1: how the screenshot is named if the run does not end
+steer_until_over() {
+  local over heading=Up turn_at=0 end=$((SECONDS + 75))
+  over=$(($(events onGameOver) + 1))
+  while [ "$(events onGameOver)" -lt "$over" ]; do
+    [ $SECONDS -le $end ] || { shot "$shots/$1"; fail "the run did not end within 75 s of steering"; }
+    kill -0 "$game_pid" 2>/dev/null || fail "the game exited during the run"
+    if [ $SECONDS -ge $turn_at ] || [ $((RANDOM % 6)) -eq 0 ]; then
+      heading=$(perpendicular $heading)
+      key "$heading"
+      turn_at=$((SECONDS + 1 + RANDOM % 2))
+    fi
+    sleep 0.3
+  done
+}
+steer_until_over 07-gameover.png
 gameover_up() {
   atleast "$(amber_at "$work/now.png" "$restart_btn")" 0.6 && atleast "$(amber_at "$work/now.png" "$gameover_title")" 0.1
 }
@@ -341,6 +347,7 @@ say "ok   the restarted run started"
 
 # --- 9. F11 through the window manager: fullscreen fills the screen, a second F11 gives the window back
 geometry() { eval "$(xdotool getwindowgeometry --shell "$win")"; echo "${WIDTH}x${HEIGHT}"; }
+before_f11=$(geometry)
 key F11
 screen=$(xdotool getdisplaygeometry | tr ' ' x)
 fullscreen() { [ "$(geometry)" = "$screen" ] && xprop -id "$win" _NET_WM_STATE 2>/dev/null | grep -q FULLSCREEN; }
@@ -349,7 +356,10 @@ keep 09-fullscreen.png "F11: fullscreen by the window manager"
 key F11
 windowed() { ! xprop -id "$win" _NET_WM_STATE 2>/dev/null | grep -q FULLSCREEN; }
 until_seen 5 windowed || fail "a second F11 did not leave fullscreen"
-say "ok   a second F11 left fullscreen ($(geometry))"
+# the window manager may answer the size after the state
+same_size() { [ "$(geometry)" = "$before_f11" ]; }
+until_seen 5 same_size || fail "after two F11 presses the window is $(geometry), not the $before_f11 it was before"
+say "ok   a second F11 left fullscreen with the size it had before ($(geometry))"
 
 # --- 10. a resize through the window manager: the game lays itself out for the new size
 xdotool windowsize "$win" 900 640
@@ -390,15 +400,107 @@ ww=$WIDTH; wh=$HEIGHT
 [ "${ww}x${wh}" = "600x700" ] || fail "the window is ${ww}x${wh}, not 600x700"
 until_steady 40 menu_up || missing 12-menu-600x700.png "at 600x700 the main menu's Play button did not show"
 keep 12-menu-600x700.png "600x700: main menu"
+
+# where the menu's, the settings', the tutorials' and the leaderboard's buttons are, from their layouts:
+# the menu's row of four under Play, 245 wide with 18 between, on the card 40 up from the bottom
+leaderboard_btn="cb -394 122 245 92"
+settings_btn="cb 131 122 245 92"
+# the settings' card, 880 high and 30 up: the music slider 80 below its top (85 % along), How to play, Back
+music_at="cb 256 830"
+howto_btn="cb 85 280 250 96"
+back_btn="cb 0 134 440 108"
+# the tutorials' card, 40 up: Previous, Got it and Next along its foot, the page dots above them
+previous_btn="cb -390 140 300 100"
+gotit_btn="cb 0 140 380 100"
+next_btn="cb 390 140 300 100"
+dot() { echo "cb $((-119 + 34 * $1)) 239 18 18"; }
+# the leaderboard's sheet, centred 85 below the middle: Close at its foot
+lb_close_btn="cm 0 115 360 100"
+
+# --- 12a. the Play Games card: this time Sign in, so the leaderboard opens
 if until_seen 3 card_up; then
   cp "$work/now.png" "$shots/12-signin-600x700.png"
   for try in 1 2 3; do
-    click $notnow_at
+    click $signin_btn
     until_seen 3 card_gone && break
-    [ "$try" -lt 3 ] || { cp "$work/now.png" "$shots/12-signin-stuck-600x700.png"; fail "at 600x700 the sign-in card did not close after three clicks on Not now"; }
+    [ "$try" -lt 3 ] || { cp "$work/now.png" "$shots/12-signin-stuck-600x700.png"; fail "at 600x700 the sign-in card did not close after three clicks on Sign in"; }
   done
-  say "ok   600x700: sign-in card declined"
+  say "ok   600x700: signed in from the card"
+else
+  say "ok   600x700: no sign-in card"
 fi
+
+# --- 12b. Settings: a value changed by a click (the music slider), kept in the preferences; Back
+settings_up() { atleast "$(amber_at "$work/now.png" "$back_btn")" 0.6 && ! atleast "$(amber_at "$work/now.png" "$play_btn")" 0.1; }
+for try in 1 2 3; do
+  click $settings_btn
+  until_steady 5 settings_up && break
+  [ "$try" -lt 3 ] || missing 12-settings-600x700.png "at 600x700 no settings panel after clicking Settings"
+done
+keep 12-settings-600x700.png "600x700: settings"
+# the volume as kept: a number in the settings record, inside the preferences file
+music() { grep -o 'music[^0-9]*[0-9.]*' "$work/data600/prefs.json" 2>/dev/null | grep -o '[0-9.]*$' || echo none; }
+music_before=$(music)
+loud() { local m; m=$(music); [ "$m" != none ] && atleast "$m" 0.75; }
+click $music_at
+for _ in $(seq 20); do loud && break; sleep 0.25; done
+loud || { shot "$shots/12-music-600x700.png"; fail "at 600x700 a click at 85 % of the music slider did not set the music to 80-90 % (kept: $(music), before: $music_before)"; }
+shot "$work/now.png"; keep 12-settings-changed-600x700.png "600x700: the music slider clicked from $music_before to $(music)"
+
+# --- 12c. How to play: Next and Previous turn the pages (the lit dot moves), Got it goes back to the settings
+lit() { atleast "$(amber_at "$work/now.png" "$(dot "$1")")" 0.4 && ! atleast "$(amber_at "$work/now.png" "$(dot $((1 - $1)))")" 0.4; }
+tutorials_on() {
+  atleast "$(amber_at "$work/now.png" "$gotit_btn")" 0.6 && atleast "$(share "$work/now.png" "$(box $next_btn)" "$secondary" 6%)" 0.6 && lit "$1"
+}
+for try in 1 2 3; do
+  click $howto_btn
+  until_steady 5 tutorials_on 0 && break
+  [ "$try" -lt 3 ] || missing 12-tutorials-600x700.png "at 600x700 no tutorials on their first page after clicking How to play"
+done
+keep 12-tutorials-600x700.png "600x700: tutorials, first page"
+for try in 1 2 3; do
+  click $next_btn
+  until_steady 4 tutorials_on 1 && break
+  [ "$try" -lt 3 ] || missing 12-tutorials-next-600x700.png "at 600x700 Next did not turn to the second page"
+done
+keep 12-tutorials-next-600x700.png "600x700: tutorials, Next: second page"
+for try in 1 2 3; do
+  click $previous_btn
+  until_steady 4 tutorials_on 0 && break
+  [ "$try" -lt 3 ] || missing 12-tutorials-previous-600x700.png "at 600x700 Previous did not turn back to the first page"
+done
+keep 12-tutorials-previous-600x700.png "600x700: tutorials, Previous: first page"
+tutorials_gone() { settings_up && ! atleast "$(amber_at "$work/now.png" "$(dot 0)")" 0.4; }
+for try in 1 2 3; do
+  click $gotit_btn
+  until_steady 5 tutorials_gone && break
+  [ "$try" -lt 3 ] || missing 12-tutorials-closed-600x700.png "at 600x700 Got it did not bring the settings back"
+done
+say "ok   600x700: Got it: back on the settings"
+for try in 1 2 3; do
+  click $back_btn
+  until_steady 5 menu_up && break
+  [ "$try" -lt 3 ] || missing 12-settings-back-600x700.png "at 600x700 the settings' Back did not bring the menu back"
+done
+keep 12-menu-again-600x700.png "600x700: settings' Back: main menu"
+
+# --- 12d. the leaderboard (signed in above), then its Close
+board_up() { atleast "$(amber_at "$work/now.png" "$lb_close_btn")" 0.6; }
+for try in 1 2 3; do
+  click $leaderboard_btn
+  until_steady 5 board_up && break
+  [ "$try" -lt 3 ] || missing 12-leaderboard-600x700.png "at 600x700 no leaderboard after clicking Leaderboard"
+done
+keep 12-leaderboard-600x700.png "600x700: leaderboard"
+board_gone() { ! atleast "$(amber_at "$work/now.png" "$lb_close_btn")" 0.1 && menu_up; }
+for try in 1 2 3; do
+  click $lb_close_btn
+  until_steady 5 board_gone && break
+  [ "$try" -lt 3 ] || missing 12-leaderboard-closed-600x700.png "at 600x700 the leaderboard's Close did not bring the menu back"
+done
+say "ok   600x700: the leaderboard closed"
+
+# --- 12e. a run: Play, a key, Esc, Resume
 for try in 1 2 3; do
   click $play_btn
   until_seen 10 in_game && break
@@ -423,6 +525,23 @@ for try in 1 2 3; do
   [ "$try" -lt 3 ] || fail "at 600x700 Resume did not resume"
 done
 say "ok   600x700: resumed"
+
+# --- 12f. the run steered until it ends: the game-over panel; Restart, and a new run on a key
+steer_until_over 12-gameover-600x700.png
+until_steady 6 gameover_up || missing 12-gameover-600x700.png "at 600x700 no game-over panel with the amber title and Restart after the run ended"
+keep 12-gameover-600x700.png "600x700: game over (meals eaten: $(events onEatFood))"
+for try in 1 2 3; do
+  click $restart_btn
+  until_seen 10 restarted && break
+  [ "$(scene_loads Gameplay)" -lt 2 ] && [ "$try" -lt 3 ] || missing 12-restarted-600x700.png "at 600x700 no new gameplay scene after clicking Restart"
+done
+keep 12-restarted-600x700.png "600x700: restarted"
+for try in 1 2 3; do
+  key Up
+  until_seen 2 restarted_run && break
+  [ "$try" -lt 3 ] || fail "at 600x700 the restarted run did not start on a key"
+done
+say "ok   600x700: the restarted run started"
 kill -0 "$game_pid" 2>/dev/null || fail "the game is gone at the end"
 
 # --- 13. the session ends (SIGTERM) in the middle of a run: the game closes as its close button does, and keeps the run
@@ -437,4 +556,4 @@ now=$({ find "$work/data600/replays" -name '*.ztr' 2>/dev/null || true; } | wc -
 [ "$now" -gt "$kept" ] || fail "the run on at SIGTERM was not kept ($kept replays before, $now after)"
 say "ok   SIGTERM in a run: closed with exit 0, the run kept ($now replays)"
 ok=1
-echo "menu, sign-in, play, keys, pause, resume, game over, restart, F11, resize, lost focus under openbox, 600x700, SIGTERM: checked in ${SECONDS}s"
+echo "menu, sign-in, play, keys, pause, resume, game over, restart, F11 and back to the same size, resize, lost focus under openbox; at 600x700 sign-in, settings, tutorials, leaderboard, run, pause, game over, restart; SIGTERM: checked in ${SECONDS}s"
