@@ -97,6 +97,58 @@ public sealed class ReplayListRunTests
         Assert.True(game.RunUntil(() => Active(game, LeaderboardScreen.ScreenName) != null, 1f));
     }
 
+    [Fact]
+    public void Twenty_kept_runs_take_two_pages_and_Older_and_Newer_turn_them()
+    {
+        using var dir = new OwnedDataDir();
+        File.WriteAllText(dir.File("prefs.json"), "{\"TutorialFinished\":1}");
+        var run = ReplayRuns.Record(seed: 4, seconds: 10f)[0];
+        var scores = KeepCopies(dir.Path, run.Header, run.Body, ReplayKeeper.Best + ReplayKeeper.Last);
+
+        using var game = GameRun.Start(dir.Path, 1f / 60f, "--seed", "5");
+        OpenBoard(game);
+        Press(game, "ReplaysButton");
+        Assert.True(game.RunUntil(() => Active(game, ReplaysScreen.ScreenName) != null, 2f), "the list never showed");
+        Assert.Equal("Page 1 of 2", game.FindText("Page ")?.PlainText);
+        Assert.False(game.FindButton("NewerButton").Interactable);
+        for (int i = 1; i <= 20; i++) Assert.Equal(i <= 10, Active(game, "Run" + i) != null);
+
+        Press(game, "OlderButton");
+        Assert.Equal("Page 2 of 2", game.FindText("Page ")?.PlainText);
+        Assert.False(game.FindButton("OlderButton").Interactable);
+        for (int i = 1; i <= 20; i++) Assert.Equal(i > 10, Active(game, "Run" + i) != null);
+        // the oldest last, with its own score
+        Assert.Equal(scores[^1].ToString("N0", CultureInfo.InvariantCulture), Text(Active(game, "Run20"), "Score"));
+
+        Press(game, "NewerButton");
+        Assert.NotNull(Active(game, "Run1"));
+        Assert.Null(Active(game, "Run11"));
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="count"/> copies of one recorded run, each ended a day before the last, and returns their
+    /// scores newest first: the list reads headers only, so a copy's score needs no re-run of its own.
+    /// </summary>
+    internal static List<int> KeepCopies(string dataDir, ReplayHeader header, ReplayBody body, int count)
+    {
+        string folder = Directory.CreateDirectory(Path.Combine(dataDir, ReplayKeeper.FolderName)).FullName;
+        var scores = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            var h = new ReplayHeader
+            {
+                RunId = Guid.NewGuid().ToString("N"), Build = header.Build, Seed = header.Seed, Autoplay = i % 3 == 0,
+                // the widest a score gets in play, and short ones
+                Score = i % 2 == 0 ? 9_999_999 - i : 10 * i, Meals = i % 2 == 0 ? 999 : i,
+                Frames = header.Frames, Seconds = i == 1 ? 3600 * 2 + 59 * 60 + 59 : header.Seconds,
+                EndedAt = new DateTime(2025, 6, 30, 23, 59, 0, DateTimeKind.Utc).AddDays(-i).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture),
+            };
+            File.WriteAllBytes(Path.Combine(folder, ReplayKeeper.FileName(h)), ReplayFile.Write(h, body));
+            scores.Add(h.Score);
+        }
+        return scores;
+    }
+
     /// <summary>Signs in on the menu's card and opens the leaderboard.</summary>
     internal static void OpenBoard(HeadlessHost game)
     {
