@@ -106,7 +106,7 @@ internal static class ReplaysScreen
     /// <summary>The run's end in the player's own time; a date that does not read is shown as written.</summary>
     internal static string When(string endedAt) =>
         DateTime.TryParse(endedAt, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var utc)
-            ? utc.ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture)
+            ? utc.ToLocalTime().ToString("d MMM yyyy, HH:mm:ss", CultureInfo.InvariantCulture)
             : OutsideText.Clip(endedAt, 24);
 
     /// <summary>Minutes and seconds of play, hours in front past the hour.</summary>

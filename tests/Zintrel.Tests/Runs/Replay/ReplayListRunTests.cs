@@ -41,7 +41,7 @@ public sealed class ReplayListRunTests
             Assert.NotNull(row);
             Assert.Equal(h.Score.ToString("N0", CultureInfo.InvariantCulture), Text(row, "Score"));
             string when = DateTime.Parse(h.EndedAt, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToLocalTime()
-                .ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
+                .ToString("d MMM yyyy, HH:mm:ss", CultureInfo.InvariantCulture);
             Assert.Equal(when, Text(row, "When"));
             var length = TimeSpan.FromSeconds(Math.Round(h.Seconds));
             Assert.Equal($"{(int)length.TotalMinutes}:{length.Seconds:00}", Text(row, "Length"));
