@@ -3,8 +3,10 @@ using ZT.Common;
 using ZT.Gameplay;
 using ZT.Platform.Hosting;
 using ZT.Platform.Objects;
+using ZT.Platform.Replay;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.UI;
+using ZT.Tests.Runs.Replay;
 using ZT.Tests.UI;
 using ZT.UI;
 
@@ -94,6 +96,20 @@ public class ScreensFitRunTests
         Assert.True(game.RunUntil(() => Active(game, LeaderboardScreen.ScreenName) != null, 2f), "the leaderboard never showed");
         Settle(game, "CloseButton");
         Check(game, "leaderboard", problems, Active(game, LeaderboardScreen.ScreenName));
+
+        // the kept runs, both pages full: the run just left and copies of it with the widest scores and lengths
+        var kept = game.Runtime.Services.Get<ReplayKeeper>().List();
+        Assert.True(kept.Count == 1, $"{kept.Count} runs kept after one run");
+        Assert.True(ReplayFile.TryRead(File.ReadAllBytes(kept[0].Path), out var header, out var body, out string why), why);
+        ReplayListRunTests.KeepCopies(dir.Path, header, body, ReplayKeeper.Best + ReplayKeeper.Last - 1);
+        Press(game, "ReplaysButton");
+        Settle(game, "BackButton");
+        Check(game, "replays", problems, Active(game, ReplaysScreen.ScreenName));
+        Press(game, "OlderButton");
+        Settle(game, "NewerButton");
+        Check(game, "replays, second page", problems, Active(game, ReplaysScreen.ScreenName));
+        Press(game, "BackButton");
+        Settle(game, "CloseButton");
         Press(game, "CloseButton");
         Press(game, "AchievementsButton");
         Assert.True(game.RunUntil(() => Active(game, AchievementsScreen.ScreenName) != null, 2f), "the achievements never showed");

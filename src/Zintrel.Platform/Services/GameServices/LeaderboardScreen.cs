@@ -22,7 +22,8 @@ internal static class LeaderboardScreen
     private const float ChartWidth = 700f;
     private const float ChartHeight = 270f;
 
-    public static Button Build(SceneObject screen, LeaderboardView view, Action close)
+    /// <param name="replays">Opens the list of kept runs; null leaves the button out.</param>
+    public static Button Build(SceneObject screen, LeaderboardView view, Action close, Action replays = null)
     {
         var ui = UIKit.Of(screen.Runtime);
         var card = Sheet(ui, screen, Center, new Vector2(0, -ServiceWidgets.BannerClearance * 0.5f), new Vector2(1640, ServiceWidgets.SheetHeight));
@@ -34,6 +35,9 @@ internal static class LeaderboardScreen
         if (view.Shared) BuildVerifying(ui, card, view);
         else BuildChart(ui, card, view.Recent);
         BuildWatch(ui, card);
+        // at the title's end, clear of the player's name below it
+        if (replays != null)
+            ui.Button(card, "ReplaysButton", "Replays", TopRight, new Vector2(-70, -36), new Vector2(300, 80), replays, fontSize: 34);
         return CloseButton(ui, card, close);
     }
 

@@ -1,5 +1,6 @@
 using ZT.Platform.Diagnostics;
 using ZT.Platform.Loop;
+using ZT.Platform.Replay;
 using ZT.Platform.Services.GameServices.Remote;
 using ZT.Platform.Threading;
 using ZT.Platform.UI;
@@ -218,8 +219,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             if (shared == null) { ShowLocalLeaderboard(); return; }
             var view = new LeaderboardView(UserName, shared.Top.Select(r => new LeaderboardEntry(r.Name, r.Score, default)).ToList(),
                 shared.Me?.Score, Array.Empty<long>(), Shared: true, Rank: shared.Me?.Rank, Verifying: shared.Verifying);
-            ScreenOverlay.Show(LeaderboardScreen.ScreenName, modal: true,
-                screen => LeaderboardScreen.Build(screen, view, () => _screenOverlay.Close()));
+            ShowBoard(view);
         });
     }
 
@@ -230,9 +230,25 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         _store.Read((db, waiting) => Leaderboard(db, waiting, name, board), view =>
         {
             if (view == null || !_signedIn) return;
-            ScreenOverlay.Show(LeaderboardScreen.ScreenName, modal: true,
-                screen => LeaderboardScreen.Build(screen, view, () => _screenOverlay.Close()));
+            ShowBoard(view);
         });
+    }
+
+    private void ShowBoard(LeaderboardView view)
+    {
+        Action replays = _runtime.Services.Get<ReplayKeeper>() != null ? () => ShowReplays(() => ShowBoard(view)) : null;
+        ScreenOverlay.Show(LeaderboardScreen.ScreenName, modal: true,
+            screen => LeaderboardScreen.Build(screen, view, () => _screenOverlay.Close(), replays));
+    }
+
+    /// <summary>The kept runs in place of the board; Back (or Esc) brings <paramref name="back"/>.</summary>
+    private void ShowReplays(Action back)
+    {
+        // read at each press, so a run kept since is on it; the services play no part in it
+        var runs = _runtime.Services.Get<ReplayKeeper>()?.List() ?? Array.Empty<(string, ReplayHeader)>();
+        var viewer = _runtime.Services.Get<ReplayViewer>();
+        ScreenOverlay.Show(ReplaysScreen.ScreenName, modal: true,
+            screen => ReplaysScreen.Build(screen, runs, path => viewer?.Watch(path), back));
     }
 
     /// <summary>The leaderboard as stored, with the player's scores that still wait for the disk in their places.</summary>
