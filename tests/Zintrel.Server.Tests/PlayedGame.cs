@@ -1,0 +1,186 @@
+using System.Numerics;
+using ZT.Common;
+using ZT.Gameplay.Player;
+using ZT.Gameplay.Spawner;
+using ZT.Platform.Hosting;
+using ZT.Platform.Input;
+using ZT.Platform.Replay;
+using ZT.Platform.Services.GameServices;
+using ZT.Platform.Services.GameServices.Remote;
+using ZT.Platform.UI;
+using ZT.Replay;
+using ZT.Scenes;
+
+namespace ZT.Server.Tests;
+
+/// <summary>
+/// The real game, its own scenes on the headless host, with a zintrel.json naming a server: played through its menus
+/// by scripted input as a player would. A new one on the same folder is the next start.
+/// </summary>
+internal sealed class PlayedGame : IDisposable
+{
+    private static readonly Vector3[] HeadDirections = { Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX };
+    private static readonly Key[] SteeringKeys = { Key.Up, Key.Down, Key.Left, Key.Right };
+
+    public readonly HeadlessHost Game;
+    public int GameOvers, Meals;
+
+    /// <param name="step">Seconds of game time per frame.</param>
+    /// <param name="autoplay">Started with --autoplay: the game drives itself and marks its runs so.</param>
+    public PlayedGame(string dataDir, string server, int seed, float step = 1f / 60f, bool autoplay = false)
+    {
+        Directory.CreateDirectory(dataDir);
+        string prefs = Path.Combine(dataDir, "prefs.json");
+        // a returning player: the tutorials were shown at the first start
+        if (!File.Exists(prefs)) File.WriteAllText(prefs, "{\"TutorialFinished\":1}");
+        string config = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + ".zintrel.json");
+        File.WriteAllText(config, GameClient.Config(server));
+        var args = new List<string> { "--seed", seed.ToString(), "--config", config };
+        if (autoplay) args.Add("--autoplay");
+        var options = HostOptions.Parse(args, out string error) ?? throw new ArgumentException(error);
+        options.DataDir = dataDir;
+        options.FixedStep = step;
+        Game = HeadlessHost.Start(new ZintrelGame(), options);
+        var hub = EventManager.GetInstance();
+        hub.onGameOver += () => GameOvers++;
+        hub.onEatFood += _ => Meals++;
+    }
+
+    public LocalGameServices Services => (LocalGameServices)Game.Runtime.Services.Get<IGameServices>();
+    public ServerLink Link => (ServerLink)Game.Runtime.Services.Get<IFinishedRuns>();
+    public RunTapes Tapes => RunTapes.Of(Game.Runtime);
+
+    /// <summary>Runs to the main menu, ready for clicks.</summary>
+    public void ToMenu()
+    {
+        Assert.True(Game.RunUntil(() => Game.ActiveScene == "MainMenu", 5f), "the menu never came");
+        Assert.True(Game.RunUntil(() => Game.FindButton("PlayButton")?.IsInteractableInHierarchy == true, 3f));
+        // the loading screen fades out over the menu first
+        Game.RunSeconds(0.3f);
+    }
+
+    /// <summary>Signs in on the menu's card (a returning player is signed in already), then lets the sends finish.</summary>
+    public void SignIn()
+    {
+        if (!Services.IsSignedIn)
+        {
+            Assert.True(Game.Click("SignInButton"), "no sign-in card");
+            Assert.True(Game.RunUntil(() => Services.IsSignedIn, 2f), "the card did not sign the player in");
+        }
+        Flush();
+        Assert.NotNull(Link.PlayerId);
+    }
+
+    public void Flush() => Assert.True(Link.FlushSends(TimeSpan.FromSeconds(60)), "the sends did not finish");
+
+    /// <summary>
+    /// Plays one run from the menu with the steering keys: every third of a second the key toward the nearest food
+    /// (never straight back), nothing else, until the snake dies, then the game-over panel's Menu; a run still on after
+    /// <paramref name="maxSeconds"/> is left by the pause panel's Main Menu. Returns the kept replay's header.
+    /// </summary>
+    public ZT.Platform.Replay.ReplayHeader PlayOneRun(float maxSeconds = 90f)
+    {
+        string before = Tapes.LastSaved;
+        Assert.True(Game.Click("Play"));
+        Assert.True(Game.RunUntil(() => Game.ActiveScene == "Gameplay", 3f));
+        Game.RunSeconds(0.2f);
+        int overs = GameOvers;
+        // the first press starts the run
+        Game.PressKey(Key.Up);
+        double end = Game.Time + maxSeconds, nextLook = Game.Time;
+        var last = Vector3.Zero;
+        while (GameOvers == overs && Game.Time < end)
+        {
+            if (Game.Time >= nextLook)
+            {
+                nextLook = Game.Time + 1.0 / 3.0;
+                if (Steer(ref last) is { } key) Game.PressKey(key);
+            }
+            Game.Step();
+        }
+        if (GameOvers == overs)
+        {
+            Game.PressKey(Key.Escape);
+            Assert.True(Game.RunUntil(() => Game.FindButton("MenuButton")?.IsInteractableInHierarchy == true, 3f), "no pause panel");
+        }
+        else Assert.True(Game.RunUntil(() => Game.FindButton("MenuButton")?.IsInteractableInHierarchy == true, 5f), "no game-over panel");
+        Assert.True(Game.Click("MenuButton"));
+        Assert.True(Game.RunUntil(() => Game.ActiveScene == "MainMenu", 5f), "the run did not leave for the menu");
+        ToMenu();
+        // the rating card may ask after a run; this player says not now
+        Game.RunSeconds(2f);
+        if (Game.FindButton("Star1") != null)
+        {
+            Assert.True(Game.Click("CloseButton"));
+            Game.RunSeconds(0.5f);
+        }
+        Assert.NotEqual(before, Tapes.LastSaved);
+        return Kept(Tapes.LastSaved);
+    }
+
+    public static ZT.Platform.Replay.ReplayHeader Kept(string path)
+    {
+        Assert.True(ReplayFile.TryRead(File.ReadAllBytes(path), out var header, out _, out string why), why);
+        return header;
+    }
+
+    private Key? Steer(ref Vector3 last)
+    {
+        var head = Game.Find<PlayerController>()?.Pose;
+        if (head == null) return null;
+        var p = head.Position;
+        var moved = p - last;
+        last = p;
+        var foods = new List<Food>();
+        Game.Runtime.FindAll(foods);
+        if (foods.Count == 0) return null;
+        var food = foods.MinBy(f => Vector3.DistanceSquared(f.Pose.Position, p))!.Pose.Position;
+        var up = Vector3.Normalize(p);
+        var to = food - p;
+        to -= Vector3.Dot(to, up) * up;
+        int best = -1;
+        float bestScore = float.NegativeInfinity;
+        for (int i = 0; i < 4; i++)
+        {
+            var way = head.TransformDirection(HeadDirections[i]);
+            if (moved.LengthSquared() > 1e-4f && Vector3.Dot(way, Vector3.Normalize(moved)) < -0.5f) continue;
+            float score = Vector3.Dot(way, to);
+            if (score > bestScore) { bestScore = score; best = i; }
+        }
+        return best < 0 ? null : SteeringKeys[best];
+    }
+
+    /// <summary>Opens the leaderboard with the menu's button; headless the board's answer lands in the same frame.</summary>
+    public void OpenLeaderboard()
+    {
+        Assert.True(Game.Click("LeaderboardButton"));
+        Assert.True(Game.RunUntil(() => Services.ScreenShowing == "LeaderboardScreen", 1f), "the leaderboard did not open");
+    }
+
+    public void CloseLeaderboard()
+    {
+        Services.CloseScreen();
+        Game.Step(2);
+    }
+
+    /// <summary>On the leaderboard screen, the texts of every label under its first live object of that name, or null when there is none.</summary>
+    public List<string> TextsUnder(string objectName)
+    {
+        var screen = Game.Runtime.Objects.FirstOrDefault(o => o.Name == LeaderboardScreen.ScreenName && o.ActiveInHierarchy && !o.IsDestroyed);
+        Assert.NotNull(screen);
+        var obj = Game.Runtime.Objects.FirstOrDefault(o => o.Name == objectName && o.ActiveInHierarchy && !o.IsDestroyed && Within(o, screen));
+        if (obj == null) return null;
+        var labels = new List<TextLabel>();
+        obj.GetComponentsInChildren(labels);
+        return labels.Select(l => l.PlainText).ToList();
+    }
+
+    private static bool Within(ZT.Platform.Objects.SceneObject o, ZT.Platform.Objects.SceneObject root)
+    {
+        for (var p = o.Pose.Parent; p != null; p = p.Parent)
+            if (p.Object == root) return true;
+        return false;
+    }
+
+    public void Dispose() => Game.Dispose();
+}

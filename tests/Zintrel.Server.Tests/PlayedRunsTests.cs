@@ -1,0 +1,127 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+
+namespace ZT.Server.Tests;
+
+/// <summary>
+/// The real game against the real server, end to end: its own scenes in process played by scripted steering keys, its
+/// own client sending each run as it ends, the server re-simulating them with the game built alongside, and the game's
+/// leaderboard screen read as the player sees it.
+/// </summary>
+[Collection(PostgresCollection.Name)]
+public sealed class PlayedRunsTests : IDisposable
+{
+    private readonly PostgresFixture _pg;
+    private readonly string _dir = Paths.NewTempDir("played");
+
+    public PlayedRunsTests(PostgresFixture pg) => _pg = pg;
+
+    public void Dispose() => Paths.Remove(_dir);
+
+    private static string Url(ServerProcess s) => $"http://127.0.0.1:{s.Port}";
+
+    /// <summary>The board as the API gives it: (rank, name, score) from the top.</summary>
+    private static async Task<List<string[]>> Board(ServerProcess server)
+    {
+        var board = await server.Http.GetFromJsonAsync<JsonElement>("/v1/leaderboard?top=10");
+        return board.GetProperty("entries").EnumerateArray()
+            .Select(e => new[] { e.GetProperty("rank").GetInt64().ToString(), e.GetProperty("name").GetString(), e.GetProperty("score").GetInt64().ToString("N0") })
+            .ToList();
+    }
+
+    private static void ScreenShows(PlayedGame game, List<string[]> board, long rank, long best)
+    {
+        game.OpenLeaderboard();
+        Assert.Equal(new[] { "Leaderboard: everyone" }, game.TextsUnder("Title"));
+        for (int i = 0; i < board.Count; i++) Assert.Equal(board[i], game.TextsUnder("Row" + (i + 1)));
+        Assert.Null(game.TextsUnder("Row" + (board.Count + 1)));
+        Assert.Equal(new[] { best.ToString("N0") }, game.TextsUnder("Best"));
+        Assert.Equal(new[] { "Rank " + rank }, game.TextsUnder("YourRank"));
+        Assert.NotNull(game.TextsUnder("NoneVerifying"));
+        Assert.Null(game.TextsUnder("Verifying1"));
+        game.CloseLeaderboard();
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    public async Task Runs_played_with_the_keys_reach_the_shared_board_verified_and_an_autoplay_run_is_refused(int fps)
+    {
+        using var server = ServerProcess.WithTheGame(_pg.NewDatabase());
+        string url = Url(server);
+        float step = 1f / fps;
+
+        // another player's run first, so the rank is one among others
+        long rivalScore;
+        using (var rival = new PlayedGame(Path.Combine(_dir, "rival"), url, seed: 7, step))
+        {
+            rival.ToMenu();
+            rival.SignIn();
+            var run = rival.PlayOneRun();
+            rival.Flush();
+            Assert.Equal(new[] { run.RunId }, rival.Link.Taken);
+            var status = server.Finished(run.RunId, seconds: 600);
+            Assert.True(status.GetProperty("state").GetString() == "verified", status.ToString());
+            rivalScore = status.GetProperty("score").GetInt64();
+        }
+
+        string mine = Path.Combine(_dir, "player");
+        long playerId, score;
+        List<string[]> board;
+        using (var game = new PlayedGame(mine, url, seed: 5, step))
+        {
+            game.ToMenu();
+            game.SignIn();
+            playerId = game.Link.PlayerId!.Value;
+            var run = game.PlayOneRun();
+            Assert.True(game.Meals > 0 && run.Score > 0, $"the scripted run ate nothing: {run.Score}");
+            Assert.False(run.Autoplay);
+            game.Flush();
+            // sent once, by the game's own client, as the run ended
+            Assert.Equal(new[] { run.RunId }, game.Link.Taken);
+            Assert.Empty(game.Link.Pending());
+
+            var status = server.Finished(run.RunId, seconds: 600);
+            Assert.True(status.GetProperty("state").GetString() == "verified", status.ToString());
+            Assert.Equal(playerId, status.GetProperty("playerId").GetInt64());
+            // the score re-simulated is the score played
+            score = status.GetProperty("score").GetInt64();
+            Assert.Equal(run.Score, score);
+
+            board = await Board(server);
+            Assert.Equal(2, board.Count);
+            var me = await server.Http.GetFromJsonAsync<JsonElement>($"/v1/leaderboard/players/{playerId}?around=0");
+            long rank = me.GetProperty("rank").GetInt64();
+            Assert.True((score > rivalScore ? 1 : 2) == rank, $"rank {rank}: {score} against {rivalScore}");
+            Assert.Equal(score.ToString("N0"), board[(int)rank - 1][2]);
+            // what the player sees: the shared board, their best and their rank
+            ScreenShows(game, board, rank, score);
+        }
+
+        // the same player lets the game play itself: its run goes the same way and is refused for it
+        using (var bot = new PlayedGame(mine, url, seed: 11, step, autoplay: true))
+        {
+            Assert.True(bot.Game.RunUntil(() => bot.Tapes.LastSaved != null, 600f), "the autopilot never finished a run");
+            var run = PlayedGame.Kept(bot.Tapes.LastSaved);
+            Assert.True(run.Autoplay);
+            bot.Flush();
+            Assert.Contains(run.RunId, bot.Link.Taken);
+            Assert.Equal(playerId, bot.Link.PlayerId);
+            var status = server.Finished(run.RunId, seconds: 600);
+            Assert.Equal("refused", status.GetProperty("state").GetString());
+            Assert.Contains("autoplay", status.GetProperty("reason").GetString());
+        }
+
+        // and never reaches the board: the next start shows it as before
+        Assert.Equal(board, await Board(server));
+        using (var again = new PlayedGame(mine, url, seed: 5, step))
+        {
+            again.ToMenu();
+            Assert.True(again.Services.IsSignedIn);
+            again.Flush();
+            Assert.Equal(playerId, again.Link.PlayerId);
+            var me = await server.Http.GetFromJsonAsync<JsonElement>($"/v1/leaderboard/players/{playerId}?around=0");
+            ScreenShows(again, board, me.GetProperty("rank").GetInt64(), score);
+        }
+    }
+}
