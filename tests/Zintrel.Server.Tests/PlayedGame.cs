@@ -81,23 +81,8 @@ internal sealed class PlayedGame : IDisposable
     public ZT.Platform.Replay.ReplayHeader PlayOneRun(float maxSeconds = 90f)
     {
         string before = Tapes.LastSaved;
-        Assert.True(Game.Click("Play"));
-        Assert.True(Game.RunUntil(() => Game.ActiveScene == "Gameplay", 3f));
-        Game.RunSeconds(0.2f);
         int overs = GameOvers;
-        // the first press starts the run
-        Game.PressKey(Key.Up);
-        double end = Game.Time + maxSeconds, nextLook = Game.Time;
-        var last = Vector3.Zero;
-        while (GameOvers == overs && Game.Time < end)
-        {
-            if (Game.Time >= nextLook)
-            {
-                nextLook = Game.Time + 1.0 / 3.0;
-                if (Steer(ref last) is { } key) Game.PressKey(key);
-            }
-            Game.Step();
-        }
+        Play(maxSeconds);
         if (GameOvers == overs)
         {
             Game.PressKey(Key.Escape);
@@ -116,6 +101,28 @@ internal sealed class PlayedGame : IDisposable
         }
         Assert.NotEqual(before, Tapes.LastSaved);
         return Kept(Tapes.LastSaved);
+    }
+
+    /// <summary>From the menu into a run, steered as <see cref="PlayOneRun"/> does until the snake dies or the time is up.</summary>
+    public void Play(float maxSeconds)
+    {
+        Assert.True(Game.Click("Play"));
+        Assert.True(Game.RunUntil(() => Game.ActiveScene == "Gameplay", 3f));
+        Game.RunSeconds(0.2f);
+        int overs = GameOvers;
+        // the first press starts the run
+        Game.PressKey(Key.Up);
+        double end = Game.Time + maxSeconds, nextLook = Game.Time;
+        var last = Vector3.Zero;
+        while (GameOvers == overs && Game.Time < end)
+        {
+            if (Game.Time >= nextLook)
+            {
+                nextLook = Game.Time + 1.0 / 3.0;
+                if (Steer(ref last) is { } key) Game.PressKey(key);
+            }
+            Game.Step();
+        }
     }
 
     public static ZT.Platform.Replay.ReplayHeader Kept(string path)
@@ -182,5 +189,13 @@ internal sealed class PlayedGame : IDisposable
         return false;
     }
 
-    public void Dispose() => Game.Dispose();
+    private bool _closed;
+
+    /// <summary>Closes the game as the window's close button does.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        Game.Dispose();
+    }
 }

@@ -51,13 +51,14 @@ public sealed class PlayedRunsTests : IDisposable
         string url = Url(server);
         float step = 1f / fps;
 
-        // another player's run first, so the rank is one among others
+        // another player's run first, so the rank is one among others: left by the pause panel before a meal
         long rivalScore;
         using (var rival = new PlayedGame(Path.Combine(_dir, "rival"), url, seed: 7, step))
         {
             rival.ToMenu();
             rival.SignIn();
-            var run = rival.PlayOneRun();
+            var run = rival.PlayOneRun(maxSeconds: 0.5f);
+            Assert.Equal(0, rival.GameOvers);
             rival.Flush();
             Assert.Equal(new[] { run.RunId }, rival.Link.Taken);
             var status = server.Finished(run.RunId, seconds: 600);
@@ -92,7 +93,8 @@ public sealed class PlayedRunsTests : IDisposable
             Assert.Equal(2, board.Count);
             var me = await server.Http.GetFromJsonAsync<JsonElement>($"/v1/leaderboard/players/{playerId}?around=0");
             long rank = me.GetProperty("rank").GetInt64();
-            Assert.True((score > rivalScore ? 1 : 2) == rank, $"rank {rank}: {score} against {rivalScore}");
+            Assert.True(score > rivalScore, $"{score} against {rivalScore}");
+            Assert.Equal(1, rank);
             Assert.Equal(score.ToString("N0"), board[(int)rank - 1][2]);
             // what the player sees: the shared board, their best and their rank
             ScreenShows(game, board, rank, score);
@@ -124,4 +126,31 @@ public sealed class PlayedRunsTests : IDisposable
             ScreenShows(again, board, me.GetProperty("rank").GetInt64(), score);
         }
     }
+
+    [Fact]
+    public void A_run_still_on_when_the_game_closes_is_sent_as_it_stands_and_verified()
+    {
+        using var server = ServerProcess.WithTheGame(_pg.NewDatabase());
+        string mine = Path.Combine(_dir, "player");
+        string kept;
+        using (var game = new PlayedGame(mine, Url(server), seed: 5))
+        {
+            game.ToMenu();
+            game.SignIn();
+            game.Play(maxSeconds: 1.5f);
+            Assert.Equal(0, game.GameOvers);
+            Assert.Equal("Gameplay", game.Game.ActiveScene);
+            // closed by the window's button in the middle of the run
+            game.Dispose();
+            kept = game.Tapes.LastSaved;
+            Assert.NotNull(kept);
+        }
+        var run = PlayedGame.Kept(kept);
+        var status = server.Finished(run.RunId, seconds: 600);
+        Assert.True(status.GetProperty("state").GetString() == "verified", status.ToString());
+        Assert.Equal(run.Score, status.GetProperty("score").GetInt64());
+        Assert.Empty(Directory.GetFiles(Path.Combine(mine, ServerLinkPending)));
+    }
+
+    private const string ServerLinkPending = ZT.Platform.Services.GameServices.Remote.ServerLink.PendingFolder;
 }
