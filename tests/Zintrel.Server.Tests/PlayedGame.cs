@@ -5,6 +5,7 @@ using ZT.Gameplay.Spawner;
 using ZT.Platform.Hosting;
 using ZT.Platform.Input;
 using ZT.Platform.Replay;
+using ZT.Platform.Services.Ads;
 using ZT.Platform.Services.GameServices;
 using ZT.Platform.Services.GameServices.Remote;
 using ZT.Platform.UI;
@@ -23,11 +24,12 @@ internal sealed class PlayedGame : IDisposable
     private static readonly Key[] SteeringKeys = { Key.Up, Key.Down, Key.Left, Key.Right };
 
     public readonly HeadlessHost Game;
-    public int GameOvers, Meals;
+    public int GameOvers, Meals, Revives;
 
     /// <param name="step">Seconds of game time per frame.</param>
     /// <param name="autoplay">Started with --autoplay: the game drives itself and marks its runs so.</param>
-    public PlayedGame(string dataDir, string server, int seed, float step = 1f / 60f, bool autoplay = false)
+    /// <param name="windowThreads">The disk and the SDKs on threads of their own, answering when they do, as in a window.</param>
+    public PlayedGame(string dataDir, string server, int seed, float step = 1f / 60f, bool autoplay = false, bool windowThreads = false)
     {
         Directory.CreateDirectory(dataDir);
         string prefs = Path.Combine(dataDir, "prefs.json");
@@ -40,10 +42,12 @@ internal sealed class PlayedGame : IDisposable
         var options = HostOptions.Parse(args, out string error) ?? throw new ArgumentException(error);
         options.DataDir = dataDir;
         options.FixedStep = step;
+        if (windowThreads) options.StorageThreads = options.WorkerThreads = true;
         Game = HeadlessHost.Start(new ZintrelGame(), options);
         var hub = EventManager.GetInstance();
         hub.onGameOver += () => GameOvers++;
         hub.onEatFood += _ => Meals++;
+        hub.onRevive += () => Revives++;
     }
 
     public LocalGameServices Services => (LocalGameServices)Game.Runtime.Services.Get<IGameServices>();
@@ -62,27 +66,51 @@ internal sealed class PlayedGame : IDisposable
     /// <summary>Signs in on the menu's card (a returning player is signed in already), then lets the sends finish.</summary>
     public void SignIn()
     {
+        // the services read the player's profile first (on the disk's thread in a window)
+        Until(() => Services.IsSignedIn || Services.SignInButton != null, "neither signed in nor asked to");
         if (!Services.IsSignedIn)
         {
             Assert.True(Game.Click("SignInButton"), "no sign-in card");
-            Assert.True(Game.RunUntil(() => Services.IsSignedIn, 2f), "the card did not sign the player in");
+            Until(() => Services.IsSignedIn, "the card did not sign the player in");
         }
         Flush();
         Assert.NotNull(Link.PlayerId);
     }
 
-    public void Flush() => Assert.True(Link.FlushSends(TimeSpan.FromSeconds(60)), "the sends did not finish");
+    /// <summary>Waits for the replays to be written and handed over, then for the sends.</summary>
+    public void Flush()
+    {
+        Assert.True(Game.Host.Replays.Flush(TimeSpan.FromSeconds(60)), "the replays were not written");
+        Assert.True(Link.FlushSends(TimeSpan.FromSeconds(60)), "the sends did not finish");
+    }
+
+    /// <summary>
+    /// Frames until <paramref name="condition"/> holds: up to 30 s of game time straight on, then, for what answers from
+    /// another thread when it does, a frame at each look for a minute at most.
+    /// </summary>
+    public void Until(Func<bool> condition, string why)
+    {
+        if (Game.RunUntil(condition, 30f)) return;
+        Wait.Until(() => { Game.Step(); return condition(); }, TimeSpan.FromSeconds(60), () => why);
+    }
 
     /// <summary>
     /// Plays one run from the menu with the steering keys: every third of a second the key toward the nearest food
     /// (never straight back), nothing else, until the snake dies, then the game-over panel's Menu; a run still on after
-    /// <paramref name="maxSeconds"/> is left by the pause panel's Main Menu. Returns the kept replay's header.
+    /// <paramref name="maxSeconds"/> is left by the pause panel's Main Menu. With <paramref name="revive"/> the first death
+    /// is revived by watching the rewarded ad, and the run plays on in the same scene. Returns the kept replay's header.
     /// </summary>
-    public ZT.Platform.Replay.ReplayHeader PlayOneRun(float maxSeconds = 90f)
+    public ZT.Platform.Replay.ReplayHeader PlayOneRun(float maxSeconds = 90f, bool revive = false)
     {
         string before = Tapes.LastSaved;
         int overs = GameOvers;
         Play(maxSeconds);
+        if (revive && GameOvers > overs)
+        {
+            Revive();
+            overs = GameOvers;
+            Steer(maxSeconds);
+        }
         if (GameOvers == overs)
         {
             Game.PressKey(Key.Escape);
@@ -92,14 +120,9 @@ internal sealed class PlayedGame : IDisposable
         Assert.True(Game.Click("MenuButton"));
         Assert.True(Game.RunUntil(() => Game.ActiveScene == "MainMenu", 5f), "the run did not leave for the menu");
         ToMenu();
-        // the rating card may ask after a run; this player says not now
         Game.RunSeconds(2f);
-        if (Game.FindButton("Star1") != null)
-        {
-            Assert.True(Game.Click("CloseButton"));
-            Game.RunSeconds(0.5f);
-        }
         Assert.NotEqual(before, Tapes.LastSaved);
+        Assert.True(Game.Host.Replays.Flush(TimeSpan.FromSeconds(60)), "the replay was not written");
         return Kept(Tapes.LastSaved);
     }
 
@@ -109,9 +132,28 @@ internal sealed class PlayedGame : IDisposable
         Assert.True(Game.Click("Play"));
         Assert.True(Game.RunUntil(() => Game.ActiveScene == "Gameplay", 3f));
         Game.RunSeconds(0.2f);
-        int overs = GameOvers;
         // the first press starts the run
         Game.PressKey(Key.Up);
+        Steer(maxSeconds);
+    }
+
+    /// <summary>The game-over panel's Revive: the rewarded ad plays, its Close is pressed, and the snake comes back.</summary>
+    private void Revive()
+    {
+        int revives = Revives;
+        Until(() => Game.FindButton("ReviveButton")?.IsInteractableInHierarchy == true, "no Revive on the game-over panel");
+        Assert.True(Game.Click("ReviveButton"));
+        Button close = null;
+        Until(() => (close = Game.Find<HouseAdsOverlay>()?.CloseButton) is { IsDestroyed: false, IsInteractableInHierarchy: true } && close.Object.ActiveInHierarchy,
+            "the rewarded ad never offered its Close");
+        Game.Tap(close.GetComponent<UIRect>().ScreenRect.Center);
+        Until(() => Revives > revives, "the ad closed without a revive");
+        Game.RunSeconds(0.2f);
+    }
+
+    private void Steer(float maxSeconds)
+    {
+        int overs = GameOvers;
         double end = Game.Time + maxSeconds, nextLook = Game.Time;
         var last = Vector3.Zero;
         while (GameOvers == overs && Game.Time < end)
@@ -160,8 +202,11 @@ internal sealed class PlayedGame : IDisposable
     /// <summary>Opens the leaderboard with the menu's button; headless the board's answer lands in the same frame.</summary>
     public void OpenLeaderboard()
     {
+        // the rating card may still come after a run; this player says not now
+        if (Game.FindButton("Star1") != null) Assert.True(Game.Click("CloseButton"));
+        Game.Step(2);
         Assert.True(Game.Click("LeaderboardButton"));
-        Assert.True(Game.RunUntil(() => Services.ScreenShowing == "LeaderboardScreen", 1f), "the leaderboard did not open");
+        Until(() => Services.ScreenShowing == LeaderboardScreen.ScreenName, "the leaderboard did not open");
     }
 
     public void CloseLeaderboard()

@@ -43,9 +43,10 @@ public sealed class PlayedRunsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(60)]
-    [InlineData(144)]
-    public async Task Runs_played_with_the_keys_reach_the_shared_board_verified_and_an_autoplay_run_is_refused(int fps)
+    [InlineData(60, false)]
+    [InlineData(144, false)]
+    [InlineData(30, true)]
+    public async Task Runs_played_with_the_keys_reach_the_shared_board_verified_and_an_autoplay_run_is_refused(int fps, bool windowThreads)
     {
         using var server = ServerProcess.WithTheGame(_pg.NewDatabase());
         string url = Url(server);
@@ -53,7 +54,7 @@ public sealed class PlayedRunsTests : IDisposable
 
         // another player's run first, so the rank is one among others: left by the pause panel before a meal
         long rivalScore;
-        using (var rival = new PlayedGame(Path.Combine(_dir, "rival"), url, seed: 7, step))
+        using (var rival = new PlayedGame(Path.Combine(_dir, "rival"), url, seed: 7, step, windowThreads: windowThreads))
         {
             rival.ToMenu();
             rival.SignIn();
@@ -69,12 +70,17 @@ public sealed class PlayedRunsTests : IDisposable
         string mine = Path.Combine(_dir, "player");
         long playerId, score;
         List<string[]> board;
-        using (var game = new PlayedGame(mine, url, seed: 5, step))
+        using (var game = new PlayedGame(mine, url, seed: 5, step, windowThreads: windowThreads))
         {
             game.ToMenu();
             game.SignIn();
             playerId = game.Link.PlayerId!.Value;
-            var run = game.PlayOneRun();
+            // one run: a death, a revive by the rewarded ad, and a second death (with the SDKs on the wall clock, frames
+            // stepped far faster than a window's outrun the ad's load, so that run ends at its first death)
+            bool revive = !windowThreads;
+            var run = game.PlayOneRun(revive: revive);
+            Assert.Equal(revive ? 1 : 0, game.Revives);
+            Assert.Equal(revive ? 2 : 1, game.GameOvers);
             Assert.True(game.Meals > 0 && run.Score > 0, $"the scripted run ate nothing: {run.Score}");
             Assert.False(run.Autoplay);
             game.Flush();
@@ -101,12 +107,12 @@ public sealed class PlayedRunsTests : IDisposable
         }
 
         // the same player lets the game play itself: its run goes the same way and is refused for it
-        using (var bot = new PlayedGame(mine, url, seed: 11, step, autoplay: true))
+        using (var bot = new PlayedGame(mine, url, seed: 11, step, autoplay: true, windowThreads: windowThreads))
         {
             Assert.True(bot.Game.RunUntil(() => bot.Tapes.LastSaved != null, 600f), "the autopilot never finished a run");
+            bot.Flush();
             var run = PlayedGame.Kept(bot.Tapes.LastSaved);
             Assert.True(run.Autoplay);
-            bot.Flush();
             Assert.Contains(run.RunId, bot.Link.Taken);
             Assert.Equal(playerId, bot.Link.PlayerId);
             var status = server.Finished(run.RunId, seconds: 600);
@@ -116,7 +122,7 @@ public sealed class PlayedRunsTests : IDisposable
 
         // and never reaches the board: the next start shows it as before
         Assert.Equal(board, await Board(server));
-        using (var again = new PlayedGame(mine, url, seed: 5, step))
+        using (var again = new PlayedGame(mine, url, seed: 5, step, windowThreads: windowThreads))
         {
             again.ToMenu();
             Assert.True(again.Services.IsSignedIn);
@@ -127,13 +133,15 @@ public sealed class PlayedRunsTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_run_still_on_when_the_game_closes_is_sent_as_it_stands_and_verified()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_still_on_when_the_game_closes_is_sent_as_it_stands_and_verified(bool windowThreads)
     {
         using var server = ServerProcess.WithTheGame(_pg.NewDatabase());
         string mine = Path.Combine(_dir, "player");
         string kept;
-        using (var game = new PlayedGame(mine, Url(server), seed: 5))
+        using (var game = new PlayedGame(mine, Url(server), seed: 5, windowThreads: windowThreads))
         {
             game.ToMenu();
             game.SignIn();
