@@ -64,7 +64,8 @@ internal sealed class PlayedGame : IDisposable
     }
 
     /// <summary>Signs in on the menu's card (a returning player is signed in already), then lets the sends finish.</summary>
-    public void SignIn()
+    /// <param name="answered">The server is up: the player is made on it.</param>
+    public void SignIn(bool answered = true)
     {
         // the services read the player's profile first (on the disk's thread in a window)
         Until(() => Services.IsSignedIn || Services.SignInButton != null, "neither signed in nor asked to");
@@ -74,7 +75,8 @@ internal sealed class PlayedGame : IDisposable
             Until(() => Services.IsSignedIn, "the card did not sign the player in");
         }
         Flush();
-        Assert.NotNull(Link.PlayerId);
+        if (answered) Assert.NotNull(Link.PlayerId);
+        else Assert.Null(Link.PlayerId);
     }
 
     /// <summary>Waits for the replays to be written and handed over, then for the sends.</summary>

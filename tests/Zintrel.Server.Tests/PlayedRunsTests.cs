@@ -160,5 +160,42 @@ public sealed class PlayedRunsTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(mine, ServerLinkPending)));
     }
 
+    [Fact]
+    public async Task A_run_played_while_the_server_is_down_is_sent_at_the_next_start_and_reaches_the_board()
+    {
+        int port = ServerProcess.FreePort();
+        string url = $"http://127.0.0.1:{port}", mine = Path.Combine(_dir, "player");
+        ZT.Platform.Replay.ReplayHeader run;
+        using (var game = new PlayedGame(mine, url, seed: 5))
+        {
+            game.ToMenu();
+            game.SignIn(answered: false);
+            run = game.PlayOneRun();
+            game.Flush();
+            Assert.Equal(new[] { run.RunId }, game.Link.Pending());
+            Assert.Empty(game.Link.Taken);
+        }
+
+        using var server = new ServerProcess(_pg.NewDatabase(), port: port, settings: new Dictionary<string, string>
+        {
+            ["AcceptedBuilds"] = "", ["VerifierCommand"] = "", ["VerifierArguments"] = "{game} --headless --replay {replay} --verify",
+        });
+        using (var again = new PlayedGame(mine, url, seed: 5))
+        {
+            // the returning player is signed in without a card, and that makes them on the server
+            again.ToMenu();
+            Assert.True(again.Services.IsSignedIn);
+            again.Flush();
+            Assert.Equal(new[] { run.RunId }, again.Link.Taken);
+            Assert.Empty(again.Link.Pending());
+            var status = server.Finished(run.RunId, seconds: 600);
+            Assert.True(status.GetProperty("state").GetString() == "verified", status.ToString());
+            Assert.Equal(again.Link.PlayerId, status.GetProperty("playerId").GetInt64());
+            var board = await Board(server);
+            Assert.Equal(run.Score.ToString("N0"), Assert.Single(board)[2]);
+            ScreenShows(again, board, 1, run.Score);
+        }
+    }
+
     private const string ServerLinkPending = ZT.Platform.Services.GameServices.Remote.ServerLink.PendingFolder;
 }
