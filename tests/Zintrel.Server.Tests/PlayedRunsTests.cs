@@ -120,12 +120,18 @@ public sealed class PlayedRunsTests : IDisposable
             Assert.Contains("autoplay", status.GetProperty("reason").GetString());
         }
 
-        // and never reaches the board: the next start shows it as before
+        // and never reaches the board: the player has one verified run and one refused, and the next start shows the
+        // board as before
         Assert.Equal(board, await Board(server));
+        var kept = ZT.Platform.Services.GameServices.Remote.ServerIdentity.Load(mine, url);
+        var mineReq = new HttpRequestMessage(HttpMethod.Get, "/v1/players/me/runs");
+        mineReq.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", kept.Token);
+        var myRuns = await (await server.Http.SendAsync(mineReq)).Content.ReadFromJsonAsync<JsonElement>();
+        Assert.Equal(new[] { "refused", "verified" }, myRuns.GetProperty("runs").EnumerateArray().Select(r => r.GetProperty("state").GetString()).Order());
         using (var again = new PlayedGame(mine, url, seed: 5, step, windowThreads: windowThreads))
         {
             again.ToMenu();
-            Assert.True(again.Services.IsSignedIn);
+            again.Until(() => again.Services.IsSignedIn, "the returning player was not signed in");
             again.Flush();
             Assert.Equal(playerId, again.Link.PlayerId);
             var me = await server.Http.GetFromJsonAsync<JsonElement>($"/v1/leaderboard/players/{playerId}?around=0");
@@ -176,15 +182,12 @@ public sealed class PlayedRunsTests : IDisposable
             Assert.Empty(game.Link.Taken);
         }
 
-        using var server = new ServerProcess(_pg.NewDatabase(), port: port, settings: new Dictionary<string, string>
-        {
-            ["AcceptedBuilds"] = "", ["VerifierCommand"] = "", ["VerifierArguments"] = "{game} --headless --replay {replay} --verify",
-        });
+        using var server = ServerProcess.WithTheGame(_pg.NewDatabase(), port);
         using (var again = new PlayedGame(mine, url, seed: 5))
         {
             // the returning player is signed in without a card, and that makes them on the server
             again.ToMenu();
-            Assert.True(again.Services.IsSignedIn);
+            again.Until(() => again.Services.IsSignedIn, "the returning player was not signed in");
             again.Flush();
             Assert.Equal(new[] { run.RunId }, again.Link.Taken);
             Assert.Empty(again.Link.Pending());

@@ -51,8 +51,8 @@ public sealed class ServerProcess : IDisposable
     }
 
     /// <summary>A server on its defaults: the game built beside it as the verifier, and the build it prints as the one accepted.</summary>
-    public static ServerProcess WithTheGame(string connection) =>
-        new(connection, settings: new Dictionary<string, string>
+    public static ServerProcess WithTheGame(string connection, int? port = null) =>
+        new(connection, port: port, settings: new Dictionary<string, string>
         {
             ["AcceptedBuilds"] = "", ["VerifierCommand"] = "", ["VerifierArguments"] = "{game} --headless --replay {replay} --verify",
         });
