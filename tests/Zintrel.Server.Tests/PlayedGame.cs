@@ -113,6 +113,12 @@ internal sealed class PlayedGame : IDisposable
             overs = GameOvers;
             Steer(maxSeconds);
         }
+        return Leave(before, overs);
+    }
+
+    /// <summary>Leaves the run for the menu: the game-over panel's Menu after a death, else the pause panel's Main Menu.</summary>
+    private ZT.Platform.Replay.ReplayHeader Leave(string before, int overs)
+    {
         if (GameOvers == overs)
         {
             Game.PressKey(Key.Escape);
@@ -126,6 +132,32 @@ internal sealed class PlayedGame : IDisposable
         Assert.NotEqual(before, Tapes.LastSaved);
         Assert.True(Game.Host.Replays.Flush(TimeSpan.FromSeconds(60)), "the replay was not written");
         return Kept(Tapes.LastSaved);
+    }
+
+    /// <summary>A run until the snake dies, left by the game-over panel's Restart into the next run, which starts at the first key.</summary>
+    public ZT.Platform.Replay.ReplayHeader PlayAndRestart(float maxSeconds = 90f)
+    {
+        string before = Tapes.LastSaved;
+        int overs = GameOvers;
+        Play(maxSeconds);
+        Assert.True(GameOvers > overs, "the snake did not die");
+        Until(() => Game.FindButton("RestartButton")?.IsInteractableInHierarchy == true, "no Restart on the game-over panel");
+        Assert.True(Game.Click("RestartButton"));
+        Until(() => Tapes.LastSaved != before, "the restart did not end the run");
+        Game.RunSeconds(0.5f);
+        Assert.Equal("Gameplay", Game.ActiveScene);
+        Assert.True(Game.Host.Replays.Flush(TimeSpan.FromSeconds(60)), "the replay was not written");
+        return Kept(Tapes.LastSaved);
+    }
+
+    /// <summary>The run now on (after a restart), steered until the snake dies or the time is up, then left for the menu.</summary>
+    public ZT.Platform.Replay.ReplayHeader PlayOn(float maxSeconds = 90f)
+    {
+        string before = Tapes.LastSaved;
+        int overs = GameOvers;
+        Game.PressKey(Key.Up);
+        Steer(maxSeconds);
+        return Leave(before, overs);
     }
 
     /// <summary>From the menu into a run, steered as <see cref="PlayOneRun"/> does until the snake dies or the time is up.</summary>

@@ -200,5 +200,25 @@ public sealed class PlayedRunsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_run_left_by_Restart_and_the_run_after_it_are_each_sent_once_and_verified()
+    {
+        using var server = ServerProcess.WithTheGame(_pg.NewDatabase());
+        using var game = new PlayedGame(Path.Combine(_dir, "player"), Url(server), seed: 5);
+        game.ToMenu();
+        game.SignIn();
+        var first = game.PlayAndRestart();
+        var second = game.PlayOn();
+        game.Flush();
+        Assert.NotEqual(first.RunId, second.RunId);
+        Assert.Equal(new[] { first.RunId, second.RunId }.Order(), game.Link.Taken.Order());
+        foreach (var run in new[] { first, second })
+        {
+            var status = server.Finished(run.RunId, seconds: 600);
+            Assert.True(status.GetProperty("state").GetString() == "verified", status.ToString());
+            Assert.Equal(run.Score, status.GetProperty("score").GetInt64());
+        }
+    }
+
     private const string ServerLinkPending = ZT.Platform.Services.GameServices.Remote.ServerLink.PendingFolder;
 }
