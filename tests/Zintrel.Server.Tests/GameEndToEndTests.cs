@@ -38,12 +38,7 @@ public sealed class GameEndToEndTests : IDisposable
         return files;
     }
 
-    // the server's defaults: the game built beside it as the verifier, and the build it prints as the one accepted
-    private ServerProcess RealServer() =>
-        new(_pg.NewDatabase(), settings: new Dictionary<string, string>
-        {
-            ["AcceptedBuilds"] = "", ["VerifierCommand"] = "", ["VerifierArguments"] = "{game} --headless --replay {replay} --verify",
-        });
+    private ServerProcess RealServer() => ServerProcess.WithTheGame(_pg.NewDatabase());
 
     [Fact]
     public async Task Autoplay_runs_of_the_real_game_are_refused_with_their_reason()

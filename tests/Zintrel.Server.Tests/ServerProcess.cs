@@ -50,6 +50,13 @@ public sealed class ServerProcess : IDisposable
         Wait.Until(() => Up(), TimeSpan.FromSeconds(120), () => "the server did not start:\n" + Output);
     }
 
+    /// <summary>A server on its defaults: the game built beside it as the verifier, and the build it prints as the one accepted.</summary>
+    public static ServerProcess WithTheGame(string connection, int? port = null) =>
+        new(connection, port: port, settings: new Dictionary<string, string>
+        {
+            ["AcceptedBuilds"] = "", ["VerifierCommand"] = "", ["VerifierArguments"] = "{game} --headless --replay {replay} --verify",
+        });
+
     public string Output { get { lock (_output) return _output.ToString(); } }
 
     private bool Up()
