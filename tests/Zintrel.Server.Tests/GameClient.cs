@@ -21,7 +21,7 @@ internal sealed class GameClient : IDisposable
         Directory.CreateDirectory(dataDir);
         string config = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + ".zintrel.json");
         File.WriteAllText(config, Config(server));
-        _host = HeadlessHost.Start(new EmptyGame(), new HostOptions { DataDir = dataDir, ConfigFile = config });
+        _host = HeadlessHost.Start(new EmptyGame(), new HostOptions { DataDir = dataDir, ConfigFile = config, ServerCloseGrace = TimeSpan.FromMinutes(2) });
     }
 
     public string DataDir { get; }

@@ -128,6 +128,62 @@ public sealed class GameClientTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_ends_while_the_server_hangs_is_in_the_queue_when_the_game_has_closed()
+    {
+        using var silent = new SilentServer();
+        using var game = new GameClient(GameDir, silent.Url);
+        string dir = Directory.CreateDirectory(Path.Combine(_dir, "closing")).FullName;
+        // no grace at all for the send under way: the close must still leave the run queued
+        var link = new ServerLink(game.Runtime, silent.Url, dir, timeout: TimeSpan.FromMinutes(5), closeGrace: TimeSpan.Zero);
+        link.SignIn("Player");
+        Wait.Until(() => silent.Requests > 0, TimeSpan.FromSeconds(60), () => "the sign-in never reached the server");
+
+        var replay = TestReplay.Make(TestReplay.NewRunId(), 250, 5);
+        string file = Path.Combine(dir, "finished.ztr");
+        File.WriteAllBytes(file, replay);
+        link.RunEnded(file);
+        link.Dispose();
+
+        Assert.Equal(new[] { TestReplay.HeaderRunId(replay) }, link.Pending());
+    }
+
+    /// <summary>Takes connections and reads what comes, never answering: a server that hangs.</summary>
+    private sealed class SilentServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly List<System.Net.Sockets.TcpClient> _held = new();
+        private int _requests;
+
+        public SilentServer()
+        {
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    while (true)
+                    {
+                        var c = await _listener.AcceptTcpClientAsync();
+                        lock (_held) _held.Add(c);
+                        var buffer = new byte[4096];
+                        if (await c.GetStream().ReadAsync(buffer) > 0) Interlocked.Increment(ref _requests);
+                    }
+                }
+                catch (Exception e) when (e is ObjectDisposedException or System.Net.Sockets.SocketException or IOException) { }
+            });
+        }
+
+        public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+        public int Requests => Volatile.Read(ref _requests);
+
+        public void Dispose()
+        {
+            _listener.Stop();
+            lock (_held) foreach (var c in _held) c.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task The_leaderboard_shows_the_shared_verified_board_with_the_rank_and_the_runs_still_being_verified_apart()
     {
         string db = _pg.NewDatabase();

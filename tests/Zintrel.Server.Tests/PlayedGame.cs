@@ -42,6 +42,8 @@ internal sealed class PlayedGame : IDisposable
         var options = HostOptions.Parse(args, out string error) ?? throw new ArgumentException(error);
         options.DataDir = dataDir;
         options.FixedStep = step;
+        // the close's send is checked: it gets the time it needs, whatever the machine's load
+        options.ServerCloseGrace = TimeSpan.FromMinutes(2);
         if (windowThreads) options.StorageThreads = options.WorkerThreads = true;
         Game = HeadlessHost.Start(new ZintrelGame(), options);
         var hub = EventManager.GetInstance();

@@ -84,7 +84,7 @@ public sealed class GameHost : IDisposable
         // opt-in: with a leaderboard server named, sign-in, finished runs and the board go to it as well
         if (Runtime.Services.Get<DeploymentConfig>().Server is { } server)
         {
-            _server = new ServerLink(Runtime, server, DataDir, WorkerClock);
+            _server = new ServerLink(Runtime, server, DataDir, WorkerClock, closeGrace: Options.ServerCloseGrace);
             _gameServices.UseServer(_server);
             Runtime.Services.Set<IFinishedRuns>(_server);
         }

@@ -41,6 +41,10 @@ public sealed class HostOptions
     /// <summary>The SDKs answer on their own threads on the wall clock as in a window (null: only in a window); tests set it.</summary>
     internal bool? WorkerThreads;
 
+    /// <summary>How long a send to the server under way may still take when the game closes (null: a moment); tests that
+    /// check the close's send give it all the time it needs.</summary>
+    internal TimeSpan? ServerCloseGrace;
+
     /// <summary>How much of its log, analytics and read messages the data folder keeps; no option sets it (tests make it small).</summary>
     public DataLimits Limits = DataLimits.Default;
 

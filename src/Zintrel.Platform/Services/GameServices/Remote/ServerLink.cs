@@ -21,11 +21,14 @@ public sealed class ServerLink : IFinishedRuns, IDisposable
     public const string PendingFolder = "pending-runs";
     // far above any real replay (ten minutes of play fit in 100 KB): only so a stray huge file is never read whole
     private const int MaxReplayBytes = 1024 * 1024;
+    // what a send under way may still take when the game closes: the queue keeps the run for the next start anyway
+    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(2), LastRetry = TimeSpan.FromMinutes(2);
 
     private readonly GameRuntime _runtime;
     private readonly string _server, _dataDir, _pending;
     private readonly ServerClient _client;
+    private readonly SerialWorker _queue;
     private readonly SerialWorker _sends;
     private readonly SerialWorker _reads;
     private readonly FrameQueue _answers = new();
@@ -37,14 +40,19 @@ public sealed class ServerLink : IFinishedRuns, IDisposable
     private int _retryArmed;
     private TimeSpan _retry = FirstRetry;
     private bool _toldOffline;
+    private readonly TimeSpan _closeGrace;
 
-    public ServerLink(GameRuntime runtime, string server, string dataDir, WorkerClock clock = null, TimeSpan? timeout = null)
+    public ServerLink(GameRuntime runtime, string server, string dataDir, WorkerClock clock = null, TimeSpan? timeout = null,
+        TimeSpan? closeGrace = null)
     {
+        _closeGrace = closeGrace ?? CloseGrace;
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         _server = server;
         _dataDir = dataDir;
         _pending = Path.Combine(dataDir, PendingFolder);
         _client = new ServerClient(server, timeout ?? TimeSpan.FromSeconds(10));
+        // queueing is the disk only, apart from the sends, so a send that hangs never holds a finished run back
+        _queue = new SerialWorker("Server queue");
         _sends = new SerialWorker("Server sends");
         _reads = new SerialWorker("Server reads", clock);
         // a few hundred bytes, read once at the start like the preferences
@@ -72,18 +80,18 @@ public sealed class ServerLink : IFinishedRuns, IDisposable
     public void RunEnded(string replayPath)
     {
         if (string.IsNullOrEmpty(replayPath) || _closed) return;
-        _sends.Post(() =>
+        _queue.Post(() =>
         {
             Queue(replayPath);
-            SendPending();
+            SendNow();
         });
     }
 
     /// <summary>Tries the queue now (as a retry does when its time comes).</summary>
     public void SendNow() => _sends.Post(SendPending);
 
-    /// <summary>Waits until the sends asked for so far are done; false if they were not in time.</summary>
-    public bool FlushSends(TimeSpan timeout) => _sends.Flush(timeout);
+    /// <summary>Waits until the runs handed over so far are queued and their sends done; false if they were not in time.</summary>
+    public bool FlushSends(TimeSpan timeout) => _queue.Flush(timeout) && _sends.Flush(timeout);
 
     /// <summary>The run ids waiting in the queue.</summary>
     public string[] Pending()
@@ -256,8 +264,10 @@ public sealed class ServerLink : IFinishedRuns, IDisposable
     public void Dispose()
     {
         if (_closed) return;
-        // a run handed over just before the close is in the queue before the game goes
-        if (!_sends.Flush(TimeSpan.FromSeconds(15))) Log.Runtime("Server: a send was still under way when the game closed; the queue keeps its run");
+        // a run handed over just before the close is in the queue before the game goes; a send under way gets a
+        // moment, then is cut off (the next start sends it), so a server that hangs never holds the window open
+        if (!_queue.Flush(TimeSpan.FromSeconds(15))) Log.Runtime("Server: a finished run could not be queued before the game closed");
+        if (!_sends.Flush(_closeGrace)) Log.Runtime("Server: a send was still under way when the game closed; the queue keeps its run");
         _closed = true;
         _runtime.FrameEnded -= _answers.Drain;
         _client.Dispose();
