@@ -383,9 +383,25 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         if (callback != null) _results.Post(() => callback(value));
     }
 
-    private void Trace(string format, params object[] args)
+    // typed, and checked before the line is put together: a meal's increment is traced while the log is off
+    private void Trace(string format)
     {
-        if (DebugLogEnabled) Log.Message("Game services: " + format, args);
+        if (DebugLogEnabled && Log.Enabled) Log.Message("Game services: " + format);
+    }
+
+    private void Trace<T0>(string format, T0 arg0)
+    {
+        if (DebugLogEnabled && Log.Enabled) Log.Message("Game services: " + format, arg0);
+    }
+
+    private void Trace<T0, T1>(string format, T0 arg0, T1 arg1)
+    {
+        if (DebugLogEnabled && Log.Enabled) Log.Message("Game services: " + format, arg0, arg1);
+    }
+
+    private void Trace<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2)
+    {
+        if (DebugLogEnabled && Log.Enabled) Log.Message("Game services: " + format, arg0, arg1, arg2);
     }
 
     public void Dispose()
