@@ -330,18 +330,23 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     private static AchievementRecord[] Records(ServicesDatabase db, IReadOnlyList<StoredWrite> waiting, string name, AchievementDefinition[] defs)
     {
         long? id = db.FindPlayer(name)?.Id;
-        var progress = (id.HasValue ? db.LoadProgress(id.Value) : null) ?? new Dictionary<string, AchievementProgress>(StringComparer.Ordinal);
-        foreach (var change in waiting.OfType<ProgressWrite>())
+        // in the place of each id's first definition; null where nothing is stored
+        var progress = new AchievementProgress?[defs.Length];
+        if (id.HasValue) db.LoadProgress(id.Value, defs, progress);
+        for (int w = 0; w < waiting.Count; w++)
         {
-            if (change.Player != name) continue;
-            var current = progress.TryGetValue(change.Achievement, out var p) ? p : change.Initial;
-            if (change.After(current) is { } next) progress[change.Achievement] = next;
+            if (waiting[w] is not ProgressWrite change || change.Player != name) continue;
+            int at = IndexOf(defs, change.Achievement);
+            if (at < 0) continue; // not one the records show
+            var current = progress[at] ?? change.Initial;
+            if (change.After(current) is { } next) progress[at] = next;
         }
         var records = new AchievementRecord[defs.Length];
         for (int i = 0; i < defs.Length; i++)
         {
             var d = defs[i];
-            var p = progress.TryGetValue(d.Id, out var stored) ? stored : d.Fresh;
+            // two definitions of one id share its progress, as they share its row
+            var p = progress[IndexOf(defs, d.Id)] ?? d.Fresh;
             records[i] = new AchievementRecord
             {
                 Id = d.Id,
@@ -356,13 +361,20 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         return records;
     }
 
+    private static int IndexOf(AchievementDefinition[] defs, string id)
+    {
+        for (int i = 0; i < defs.Length; i++)
+            if (string.Equals(defs[i].Id, id, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
     private ServiceOverlay ScreenOverlay => _screenOverlay ??= ServiceOverlay.Create(_runtime, "GameServicesScreens", SortOrder + 1);
 
     /// <summary>Stores a change of the player's progress when <paramref name="valid"/> and signed in; <paramref name="done"/> hears whether it was.</summary>
-    private void Change(AchievementDefinition def, bool valid, Func<AchievementProgress, AchievementProgress> change, Action<bool> done)
+    private void Change(AchievementDefinition def, bool valid, Func<AchievementProgress, AchievementProgress?> change, Action<bool> done)
     {
         if (!valid || !_signedIn || !IsAvailable) { done(false); return; }
-        _store.Write(new ProgressWrite(UserName, def.Id, def.Fresh, p => change(p)), done);
+        _store.Write(new ProgressWrite(UserName, def.Id, def.Fresh, change), done);
     }
 
     /// <summary>Waits until the storage thread has run what was posted so far; false if it had not in time.</summary>

@@ -369,6 +369,36 @@ internal sealed class ServicesDatabase : IDisposable
         finally { Reset(select); }
     });
 
+    /// <summary>The player's stored progress with each of <paramref name="defs"/>, into the same places of <paramref name="into"/> (null where none is stored); false when the file is not open.</summary>
+    /// <remarks>Every meal reads it: the rows' names are matched where they lie, so a read makes no string per row.</remarks>
+    public bool LoadProgress(long playerId, AchievementDefinition[] defs, AchievementProgress?[] into) =>
+        Read((playerId, defs, into), static (db, a) =>
+        {
+            Array.Clear(a.into);
+            var select = db.Statement(LoadProgressSql);
+            try
+            {
+                raw.sqlite3_bind_int64(select, 1, a.playerId);
+                while (db.Step(select))
+                {
+                    int at = IndexOf(a.defs, raw.sqlite3_column_blob(select, 0));
+                    if (at >= 0 && at < a.into.Length)
+                        a.into[at] = new AchievementProgress((int)raw.sqlite3_column_int64(select, 1), raw.sqlite3_column_int64(select, 2) != 0, raw.sqlite3_column_int64(select, 3) != 0);
+                }
+                return true;
+            }
+            finally { Reset(select); }
+        });
+
+    private static int IndexOf(AchievementDefinition[] defs, ReadOnlySpan<byte> utf8)
+    {
+        Span<char> buffer = stackalloc char[128];
+        var chars = utf8.Length <= buffer.Length ? buffer[..Encoding.UTF8.GetChars(utf8, buffer)] : Encoding.UTF8.GetString(utf8).AsSpan();
+        for (int i = 0; i < defs.Length; i++)
+            if (chars.SequenceEqual(defs[i].Id)) return i;
+        return -1;
+    }
+
     /// <summary>Reads one achievement's progress, lets <paramref name="change"/> decide the new one and stores it, all in one transaction.</summary>
     /// <returns>The stored progress, or null when the change refused (returned null) or the write failed.</returns>
     public AchievementProgress? UpdateProgress(long playerId, string achievementId, AchievementProgress initial, Func<AchievementProgress, AchievementProgress?> change) =>
