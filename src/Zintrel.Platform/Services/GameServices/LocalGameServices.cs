@@ -327,7 +327,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     }
 
     /// <summary>The achievements as stored, with the player's changes that still wait for the disk applied in order.</summary>
-    private static AchievementRecord[] Records(ServicesDatabase db, IReadOnlyList<StoredWrite> waiting, string name, AchievementDefinition[] defs)
+    private AchievementRecord[] Records(ServicesDatabase db, IReadOnlyList<StoredWrite> waiting, string name, AchievementDefinition[] defs)
     {
         long? id = db.FindPlayer(name)?.Id;
         // in the place of each id's first definition; null where nothing is stored
@@ -347,18 +347,34 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             var d = defs[i];
             // two definitions of one id share its progress, as they share its row
             var p = progress[IndexOf(defs, d.Id)] ?? d.Fresh;
-            records[i] = new AchievementRecord
-            {
-                Id = d.Id,
-                Name = d.Name,
-                Description = d.Description,
-                Completed = p.Unlocked,
-                Hidden = !p.Revealed,
-                TotalSteps = d.TotalSteps,
-                CurrentSteps = p.Steps,
-            };
+            records[i] = Record(i, d, p);
         }
         return records;
+    }
+
+    // the records last handed out: a record is immutable, so one that says the same is handed out again (a meal
+    // changes one achievement's steps at most); read and written on the storage side
+    private AchievementRecord[] _lastRecords = Array.Empty<AchievementRecord>();
+
+    private AchievementRecord Record(int at, AchievementDefinition d, AchievementProgress p)
+    {
+        var last = _lastRecords;
+        if (at < last.Length && last[at] is { } kept && kept.Id == d.Id && kept.Name == d.Name && kept.Description == d.Description
+            && kept.Completed == p.Unlocked && kept.Hidden == !p.Revealed && kept.TotalSteps == d.TotalSteps && kept.CurrentSteps == p.Steps)
+            return kept;
+        var made = new AchievementRecord
+        {
+            Id = d.Id,
+            Name = d.Name,
+            Description = d.Description,
+            Completed = p.Unlocked,
+            Hidden = !p.Revealed,
+            TotalSteps = d.TotalSteps,
+            CurrentSteps = p.Steps,
+        };
+        if (at >= last.Length) _lastRecords = last = new AchievementRecord[Math.Max(at + 1, 6)];
+        last[at] = made;
+        return made;
     }
 
     private static int IndexOf(AchievementDefinition[] defs, string id)
