@@ -52,12 +52,13 @@ public static class FrameBench
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"TutorialFinished\":1}");
         var options = HostOptions.Parse(new[] { "--autoplay", "--seed", "1" }, out _);
         options.DataDir = dir;
-        using var game = HeadlessHost.Start(new ZintrelGame(), options);
-        // runs played to their end: the frames measured are a player's, not the attract mode's exits
-        game.Step(); // the autopilot is live from the first frame, and waits a while before its first move
-        game.Find<AutoPilot>().Calm = true;
+        // closed before its folder is removed: closing keeps the run's replay there, which would bring the folder back
+        var game = HeadlessHost.Start(new ZintrelGame(), options);
         try
         {
+            // runs played to their end: the frames measured are a player's, not the attract mode's exits
+            game.Step(); // the autopilot is live from the first frame, and waits a while before its first move
+            game.Find<AutoPilot>().Calm = true;
             if (!game.RunUntil(() => game.ActiveScene == GlobalConstants.GameplayScene && game.Find<PlayerController>() != null, 20f))
                 return Fail("the autopilot never reached a run");
             _eaten = 0;
@@ -80,6 +81,7 @@ public static class FrameBench
         }
         finally
         {
+            game.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
@@ -6,7 +7,11 @@ using ZT.Platform.Loop;
 namespace ZT.Platform.Hosting;
 
 /// <summary>Writes each game event as one JSON line (frame, time, event, payload), flushed as it goes.</summary>
-/// <remarks>Kept in memory, only the latest <see cref="MemoryLines"/> lines stay: a headless session of thousands of runs must not grow.</remarks>
+/// <remarks>
+/// Kept in memory, only the latest <see cref="MemoryLines"/> events stay: a headless session of thousands of runs must not grow.
+/// They are kept as they came and made into lines only when read, and a written line is formatted in buffers kept
+/// for the next: a meal's event then costs its frame nothing.
+/// </remarks>
 public sealed class EventTrace : IDisposable
 {
     /// <summary>Lines kept in memory: half an hour of play, far more than any test reads.</summary>
@@ -17,14 +22,21 @@ public sealed class EventTrace : IDisposable
     private readonly object _gate = new();
     private readonly TextWriter _writer;
     private readonly GameRuntime _runtime;
-    private readonly Queue<string> _memory;
+    // the latest events, oldest at _first
+    private readonly Entry[] _memory;
+    private int _first;
+    private int _kept;
     private int _count;
+    // the written line's buffers, reused line after line (under the gate)
+    private ArrayBufferWriter<byte> _utf8;
+    private Utf8JsonWriter _json;
+    private char[] _chars;
 
     public EventTrace(GameRuntime runtime, TextWriter writer, bool keepInMemory = false)
     {
         _runtime = runtime;
         _writer = writer;
-        _memory = keepInMemory ? new Queue<string>() : null;
+        _memory = keepInMemory ? new Entry[MemoryLines] : null;
     }
 
     /// <summary>The current runtime's trace, which events go to; none means events are not traced.</summary>
@@ -43,32 +55,52 @@ public sealed class EventTrace : IDisposable
     /// <summary>The latest lines kept in memory, oldest first.</summary>
     public IReadOnlyList<string> Lines
     {
-        get { lock (_gate) return _memory?.ToArray() ?? Array.Empty<string>(); }
+        get
+        {
+            lock (_gate)
+            {
+                if (_memory == null || _kept == 0) return Array.Empty<string>();
+                var lines = new string[_kept];
+                for (int i = 0; i < _kept; i++)
+                {
+                    Format(_memory[(_first + i) % MemoryLines]);
+                    lines[i] = Encoding.UTF8.GetString(_utf8.WrittenSpan);
+                }
+                return lines;
+            }
+        }
     }
 
     /// <summary>Records an event if a trace is active; payload is a string, a bool or null.</summary>
     public static void Record(string eventName, object payload) => Active?.Write(eventName, payload);
 
+    /// <summary>Records an event with a yes/no payload if a trace is active, without boxing it.</summary>
+    public static void Record(string eventName, bool payload) => Active?.Write(eventName, payload ? True : False);
+
+    private static readonly object True = true;
+    private static readonly object False = false;
+
     public void Write(string eventName, object payload)
     {
         var clock = _runtime.Clock;
-        var buffer = new StringBuilder(96);
-        using (var sw = new StringWriter(buffer))
-        using (var json = new Utf8JsonWriterAdapter(sw))
-        {
-            json.Write(clock.FrameCount, clock.Time, eventName, payload);
-        }
-        string line = buffer.ToString();
+        // anything else is kept as the text it has now, as the line would have shown it
+        var entry = new Entry(clock.FrameCount, clock.Time, eventName, payload is null or bool or string ? payload : payload.ToString());
         lock (_gate)
         {
             _count++;
             if (_memory != null)
             {
-                if (_memory.Count == MemoryLines) _memory.Dequeue();
-                _memory.Enqueue(line);
+                if (_kept == MemoryLines) _first = (_first + 1) % MemoryLines;
+                else _kept++;
+                _memory[(_first + _kept - 1) % MemoryLines] = entry;
             }
             if (_writer == null) return;
-            _writer.WriteLine(line);
+            Format(entry);
+            var utf8 = _utf8.WrittenSpan;
+            int length = Encoding.UTF8.GetCharCount(utf8);
+            if (_chars == null || _chars.Length < length) _chars = new char[Math.Max(length, 256)];
+            Encoding.UTF8.GetChars(utf8, _chars);
+            _writer.WriteLine(_chars, 0, length);
             _writer.Flush();
         }
     }
@@ -76,36 +108,33 @@ public sealed class EventTrace : IDisposable
     public void Dispose()
     {
         if (Traces.TryGetValue(_runtime, out var used) && used == this) Traces.Remove(_runtime);
-        lock (_gate) _writer?.Dispose();
-    }
-
-    /// <summary>Formats one line with System.Text.Json so names and texts are escaped properly.</summary>
-    private sealed class Utf8JsonWriterAdapter : IDisposable
-    {
-        private readonly TextWriter _out;
-        public Utf8JsonWriterAdapter(TextWriter output) { _out = output; }
-
-        public void Write(long frame, double time, string eventName, object payload)
+        lock (_gate)
         {
-            using var ms = new MemoryStream();
-            using (var w = new Utf8JsonWriter(ms))
-            {
-                w.WriteStartObject();
-                w.WriteNumber("frame", frame);
-                w.WriteNumber("time", Math.Round(time, 4));
-                w.WriteString("event", eventName);
-                w.WritePropertyName("payload");
-                switch (payload)
-                {
-                    case null: w.WriteNullValue(); break;
-                    case bool b: w.WriteBooleanValue(b); break;
-                    default: w.WriteStringValue(payload.ToString()); break;
-                }
-                w.WriteEndObject();
-            }
-            _out.Write(Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length));
+            _writer?.Dispose();
+            _json?.Dispose();
         }
-
-        public void Dispose() { }
     }
+
+    /// <summary>One line, with System.Text.Json so names and texts are escaped properly, into <see cref="_utf8"/> (under the gate).</summary>
+    private void Format(in Entry entry)
+    {
+        if (_utf8 == null) { _utf8 = new ArrayBufferWriter<byte>(256); _json = new Utf8JsonWriter(_utf8); }
+        else { _utf8.ResetWrittenCount(); _json.Reset(_utf8); }
+        var w = _json;
+        w.WriteStartObject();
+        w.WriteNumber("frame", entry.Frame);
+        w.WriteNumber("time", Math.Round(entry.Time, 4));
+        w.WriteString("event", entry.Event);
+        w.WritePropertyName("payload");
+        switch (entry.Payload)
+        {
+            case null: w.WriteNullValue(); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            default: w.WriteStringValue((string)entry.Payload); break;
+        }
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    private readonly record struct Entry(long Frame, double Time, string Event, object Payload);
 }

@@ -160,11 +160,45 @@ public sealed class SceneObject
         if (!IsBeingBuilt)
         {
             // components first on activation (parents before children), children first on deactivation
-            if (now) foreach (var c in _components.ToArray()) Runtime.ComponentBecameLive(c);
+            if (now) ComponentsBecome(live: true);
         }
-        foreach (var child in Pose.Children.ToArray()) child.Object.RefreshActive();
-        if (!now && !IsBeingBuilt)
-            foreach (var c in _components.ToArray()) Runtime.ComponentBecameDormant(c);
+        RefreshChildren();
+        if (!now && !IsBeingBuilt) ComponentsBecome(live: false);
+    }
+
+    // what a change of state walks is copied first (a callback may add or remove components and children), into one
+    // list per thread used as a stack, nested changes above the outer ones: placing an item makes no garbage
+    [ThreadStatic] private static List<Component> _componentsWalked;
+    [ThreadStatic] private static List<Pose> _childrenWalked;
+
+    private void ComponentsBecome(bool live)
+    {
+        var walked = _componentsWalked ??= new List<Component>();
+        int start = walked.Count;
+        walked.AddRange(_components);
+        int end = walked.Count;
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                if (live) Runtime.ComponentBecameLive(walked[i]);
+                else Runtime.ComponentBecameDormant(walked[i]);
+            }
+        }
+        finally { walked.RemoveRange(start, walked.Count - start); }
+    }
+
+    private void RefreshChildren()
+    {
+        var walked = _childrenWalked ??= new List<Pose>();
+        int start = walked.Count;
+        walked.AddRange(Pose.Children);
+        int end = walked.Count;
+        try
+        {
+            for (int i = start; i < end; i++) walked[i].Object.RefreshActive();
+        }
+        finally { walked.RemoveRange(start, walked.Count - start); }
     }
 
     /// <summary>Recomputes the active state without lifecycle calls; the builder delivers them afterwards.</summary>

@@ -26,4 +26,11 @@ public sealed class HubEvent<T> : IHubEvent where T : Delegate
         EventTrace.Record(Name, payload);
         return Volatile.Read(ref _handlers) ?? None;
     }
+
+    /// <summary>As <see cref="Raise(object)"/> for a yes/no payload, which it does not box.</summary>
+    public T[] Raise(bool payload)
+    {
+        EventTrace.Record(Name, payload);
+        return Volatile.Read(ref _handlers) ?? None;
+    }
 }

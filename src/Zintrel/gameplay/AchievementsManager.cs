@@ -11,9 +11,13 @@ namespace ZT.Gameplay;
 public sealed class AchievementsManager : Component
 {
     internal int _tweenId;
+    // made once: a meal asks for the records every time
+    private Action<AchievementRecord[]> _onFoodRecords;
 
     private IGameServices Sdk => Runtime.Services.Get<IGameServices>();
     private bool SignedIn => Sdk?.IsSignedIn == true;
+
+    protected override void OnCreated() => _onFoodRecords = OnFoodRecords;
 
     protected override void OnActivated()
     {
@@ -42,13 +46,12 @@ public sealed class AchievementsManager : Component
         if (SignedIn) IncrementFoodAchievement();
     }
 
-    private void IncrementFoodAchievement()
+    private void IncrementFoodAchievement() => Sdk.LoadAchievements(_onFoodRecords);
+
+    private void OnFoodRecords(AchievementRecord[] records)
     {
-        Sdk.LoadAchievements(records =>
-        {
-            string target = FirstIncomplete(records, GameServicesIds.FoodFirst, GameServicesIds.FoodSecond, GameServicesIds.FoodThird);
-            if (!string.IsNullOrEmpty(target)) UpdateFoodAchievement(target);
-        });
+        string target = FirstIncomplete(records, GameServicesIds.FoodFirst, GameServicesIds.FoodSecond, GameServicesIds.FoodThird);
+        if (!string.IsNullOrEmpty(target)) UpdateFoodAchievement(target);
     }
 
     private void UpdateFoodAchievement(string achievementId) =>
@@ -108,15 +111,19 @@ public sealed class AchievementsManager : Component
     }
 
     /// <summary>The first of a chain that is not completed; empty when the chain is done or a link is missing.</summary>
-    private static string FirstIncomplete(AchievementRecord[] records, params string[] chain)
+    private static string FirstIncomplete(AchievementRecord[] records, string first, string second, string third)
     {
-        foreach (var id in chain)
-        {
-            var record = Find(records, id);
-            if (record == null) return "";
-            if (!record.Completed) return id;
-        }
-        return "";
+        if (Incomplete(records, first) is { } found) return found;
+        if (Incomplete(records, second) is { } next) return next;
+        return Incomplete(records, third) ?? "";
+    }
+
+    // the id when it is not completed, "" when a link is missing (which ends the chain), null when it is done
+    private static string Incomplete(AchievementRecord[] records, string id)
+    {
+        var record = Find(records, id);
+        if (record == null) return "";
+        return record.Completed ? null : id;
     }
 
     private static AchievementRecord Find(AchievementRecord[] records, string id)

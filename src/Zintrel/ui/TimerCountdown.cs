@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using ZT.Platform.Objects;
 using ZT.Platform.Tweens;
 using ZT.Platform.UI;
@@ -11,8 +12,10 @@ internal sealed class TimerCountdown
     private readonly Image _fill;
     private readonly TextLabel _message;
     private readonly string _format;
-    // the countdowns only ever show a few whole numbers: made once, the texts cost nothing per second
-    private readonly string[] _sentences = new string[16];
+    // the countdowns only ever show a few whole numbers: made once per sentence for the whole session (a run's
+    // panel is new each run), the texts cost nothing per second
+    private static readonly ConcurrentDictionary<string, string[]> Sentences = new(StringComparer.Ordinal);
+    private readonly string[] _sentences;
     private int _tweenId;
     // the sentence only changes once a second; formatting it every frame would make garbage for nothing
     private int _shown = -1;
@@ -23,6 +26,7 @@ internal sealed class TimerCountdown
         _fill = fill;
         _message = message;
         _format = format;
+        _sentences = Sentences.GetOrAdd(format ?? "", static _ => new string[16]);
     }
 
     /// <summary>Starts (or restarts from full) a countdown of <paramref name="seconds"/>, held if the run is paused.</summary>

@@ -7,8 +7,21 @@ internal static class AchievementCatalog
     public const int FoodSecondSteps = 100;
     public const int FoodThirdSteps = 500;
 
-    /// <summary>In screen order: the food chain, then the survivor chain; the upper tiers start hidden.</summary>
-    public static AchievementDefinition[] For(DeploymentConfig config) => new[]
+    // a configuration never changes, and every meal asks for its definitions: they are made once per configuration
+    private sealed record Made(DeploymentConfig Config, AchievementDefinition[] Definitions);
+    private static Made _last;
+
+    /// <summary>In screen order: the food chain, then the survivor chain; the upper tiers start hidden. Shared: read it, never change it.</summary>
+    public static AchievementDefinition[] For(DeploymentConfig config)
+    {
+        var last = Volatile.Read(ref _last);
+        if (last != null && ReferenceEquals(last.Config, config)) return last.Definitions;
+        var made = Make(config);
+        Volatile.Write(ref _last, new Made(config, made));
+        return made;
+    }
+
+    private static AchievementDefinition[] Make(DeploymentConfig config) => new[]
     {
         new AchievementDefinition(config.FoodFirstAchievementId, "Snack Time", $"Eat {FoodFirstSteps} food.", FoodFirstSteps, false),
         new AchievementDefinition(config.FoodSecondAchievementId, "Hungry Snake", $"Eat {FoodSecondSteps} food.", FoodSecondSteps, true),

@@ -343,42 +343,70 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     }
 
     /// <summary>The achievements as stored, with the player's changes that still wait for the disk applied in order.</summary>
-    private static AchievementRecord[] Records(ServicesDatabase db, IReadOnlyList<StoredWrite> waiting, string name, AchievementDefinition[] defs)
+    private AchievementRecord[] Records(ServicesDatabase db, IReadOnlyList<StoredWrite> waiting, string name, AchievementDefinition[] defs)
     {
         long? id = db.FindPlayer(name)?.Id;
-        var progress = (id.HasValue ? db.LoadProgress(id.Value) : null) ?? new Dictionary<string, AchievementProgress>(StringComparer.Ordinal);
-        foreach (var change in waiting.OfType<ProgressWrite>())
+        // in the place of each id's first definition; null where nothing is stored
+        var progress = new AchievementProgress?[defs.Length];
+        if (id.HasValue) db.LoadProgress(id.Value, defs, progress);
+        for (int w = 0; w < waiting.Count; w++)
         {
-            if (change.Player != name) continue;
-            var current = progress.TryGetValue(change.Achievement, out var p) ? p : change.Initial;
-            if (change.After(current) is { } next) progress[change.Achievement] = next;
+            if (waiting[w] is not ProgressWrite change || change.Player != name) continue;
+            int at = IndexOf(defs, change.Achievement);
+            if (at < 0) continue; // not one the records show
+            var current = progress[at] ?? change.Initial;
+            if (change.After(current) is { } next) progress[at] = next;
         }
         var records = new AchievementRecord[defs.Length];
         for (int i = 0; i < defs.Length; i++)
         {
             var d = defs[i];
-            var p = progress.TryGetValue(d.Id, out var stored) ? stored : d.Fresh;
-            records[i] = new AchievementRecord
-            {
-                Id = d.Id,
-                Name = d.Name,
-                Description = d.Description,
-                Completed = p.Unlocked,
-                Hidden = !p.Revealed,
-                TotalSteps = d.TotalSteps,
-                CurrentSteps = p.Steps,
-            };
+            // two definitions of one id share its progress, as they share its row
+            var p = progress[IndexOf(defs, d.Id)] ?? d.Fresh;
+            records[i] = Record(i, d, p);
         }
         return records;
+    }
+
+    // the records last handed out: a record is immutable, so one that says the same is handed out again (a meal
+    // changes one achievement's steps at most); read and written on the storage side
+    private AchievementRecord[] _lastRecords = Array.Empty<AchievementRecord>();
+
+    private AchievementRecord Record(int at, AchievementDefinition d, AchievementProgress p)
+    {
+        var last = _lastRecords;
+        if (at < last.Length && last[at] is { } kept && kept.Id == d.Id && kept.Name == d.Name && kept.Description == d.Description
+            && kept.Completed == p.Unlocked && kept.Hidden == !p.Revealed && kept.TotalSteps == d.TotalSteps && kept.CurrentSteps == p.Steps)
+            return kept;
+        var made = new AchievementRecord
+        {
+            Id = d.Id,
+            Name = d.Name,
+            Description = d.Description,
+            Completed = p.Unlocked,
+            Hidden = !p.Revealed,
+            TotalSteps = d.TotalSteps,
+            CurrentSteps = p.Steps,
+        };
+        if (at >= last.Length) _lastRecords = last = new AchievementRecord[Math.Max(at + 1, 6)];
+        last[at] = made;
+        return made;
+    }
+
+    private static int IndexOf(AchievementDefinition[] defs, string id)
+    {
+        for (int i = 0; i < defs.Length; i++)
+            if (string.Equals(defs[i].Id, id, StringComparison.Ordinal)) return i;
+        return -1;
     }
 
     private ServiceOverlay ScreenOverlay => _screenOverlay ??= ServiceOverlay.Create(_runtime, "GameServicesScreens", SortOrder + 1);
 
     /// <summary>Stores a change of the player's progress when <paramref name="valid"/> and signed in; <paramref name="done"/> hears whether it was.</summary>
-    private void Change(AchievementDefinition def, bool valid, Func<AchievementProgress, AchievementProgress> change, Action<bool> done)
+    private void Change(AchievementDefinition def, bool valid, Func<AchievementProgress, AchievementProgress?> change, Action<bool> done)
     {
         if (!valid || !_signedIn || !IsAvailable) { done(false); return; }
-        _store.Write(new ProgressWrite(UserName, def.Id, def.Fresh, p => change(p)), done);
+        _store.Write(new ProgressWrite(UserName, def.Id, def.Fresh, change), done);
     }
 
     /// <summary>Waits until the storage thread has run what was posted so far; false if it had not in time.</summary>
@@ -399,9 +427,25 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         if (callback != null) _results.Post(() => callback(value));
     }
 
-    private void Trace(string format, params object[] args)
+    // typed, and checked before the line is put together: a meal's increment is traced while the log is off
+    private void Trace(string format)
     {
-        if (DebugLogEnabled) Log.Message("Game services: " + format, args);
+        if (DebugLogEnabled && Log.Enabled) Log.Message("Game services: " + format);
+    }
+
+    private void Trace<T0>(string format, T0 arg0)
+    {
+        if (DebugLogEnabled && Log.Enabled) Log.Message("Game services: " + format, arg0);
+    }
+
+    private void Trace<T0, T1>(string format, T0 arg0, T1 arg1)
+    {
+        if (DebugLogEnabled && Log.Enabled) Log.Message("Game services: " + format, arg0, arg1);
+    }
+
+    private void Trace<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2)
+    {
+        if (DebugLogEnabled && Log.Enabled) Log.Message("Game services: " + format, arg0, arg1, arg2);
     }
 
     public void Dispose()

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using ZT.Platform.Diagnostics;
 using ZT.Platform.Storage;
 
@@ -30,9 +32,24 @@ internal sealed class ServicesDatabase : IDisposable
         "CREATE TABLE IF NOT EXISTS ratings(id INTEGER PRIMARY KEY, player_id INTEGER NOT NULL, stars INTEGER NOT NULL CHECK(stars BETWEEN 1 AND 5), rated_utc TEXT NOT NULL)",
     };
 
+    private const string FindPlayerSql = "SELECT id, signed_in, declined FROM players WHERE name = ?1";
+    private const string LoadProgressSql = "SELECT achievement, steps, unlocked, revealed FROM achievements WHERE player_id = ?1";
+    private const string ProgressSql = "SELECT steps, unlocked, revealed FROM achievements WHERE player_id = ?1 AND achievement = ?2";
+    private const string UpsertProgressSql = "INSERT INTO achievements(player_id, achievement, steps, unlocked, revealed) VALUES(?1, ?2, ?3, ?4, ?5) " +
+                                             "ON CONFLICT(player_id, achievement) DO UPDATE SET steps = ?3, unlocked = ?4, revealed = ?5";
+    // the provider's own "BEGIN" is deferred only when asked; its default takes the write lock at once
+    private const string BeginSql = "BEGIN IMMEDIATE";
+    private const string CommitSql = "COMMIT";
+    private const string RollbackSql = "ROLLBACK";
+    // the provider's wait on a busy file, for the statements it does not run
+    private const int BusyPauseMs = 150;
+
     private readonly object _gate = new();
     private readonly StorageFaults _faults;
     private SqliteConnection _connection;
+    // what every meal runs (its achievement's read and write, in their transaction), prepared once per connection:
+    // the provider makes a command, a reader and a transaction object per call, which a meal's frame would pay for
+    private readonly Dictionary<string, sqlite3_stmt> _statements = new(StringComparer.Ordinal);
     // the connection reads the file as it lies on disk and cannot write: the file could not be opened for writing
     private bool _readOnly;
     // written by a newer game: neither read nor written, so that game finds it as it left it
@@ -74,7 +91,7 @@ internal sealed class ServicesDatabase : IDisposable
             var connection = Connect(out string problem);
             if (connection != null)
             {
-                _connection?.Dispose();
+                CloseConnection();
                 _connection = connection;
                 _readOnly = false;
                 Problem = null;
@@ -93,9 +110,17 @@ internal sealed class ServicesDatabase : IDisposable
         lock (_gate)
         {
             if (_readOnly) return;
-            _connection?.Dispose();
-            _connection = null;
+            CloseConnection();
         }
+    }
+
+    // the prepared statements go first: a connection closed with statements alive keeps its file open
+    private void CloseConnection()
+    {
+        foreach (var statement in _statements.Values) statement.Dispose();
+        _statements.Clear();
+        _connection?.Dispose();
+        _connection = null;
     }
 
     private SqliteConnection Connect(out string problem)
@@ -243,13 +268,18 @@ internal sealed class ServicesDatabase : IDisposable
     }
 
     /// <summary>The player's profile, or null when there is none (or the file cannot be read).</summary>
-    public PlayerRow? FindPlayer(string name) => Read(() =>
+    public PlayerRow? FindPlayer(string name) => Read(name, static (db, name) => db.SelectPlayer(name));
+
+    private PlayerRow? SelectPlayer(string name)
     {
-        using var select = Command("SELECT id, signed_in, declined FROM players WHERE name = $name");
-        select.Parameters.AddWithValue("$name", name);
-        using var r = select.ExecuteReader();
-        return r.Read() ? new PlayerRow(r.GetInt64(0), name, r.GetInt64(1) != 0, r.GetInt64(2) != 0) : (PlayerRow?)null;
-    });
+        var select = Statement(FindPlayerSql);
+        try
+        {
+            BindText(select, 1, name);
+            return Step(select) ? new PlayerRow(raw.sqlite3_column_int64(select, 0), name, raw.sqlite3_column_int64(select, 1) != 0, raw.sqlite3_column_int64(select, 2) != 0) : null;
+        }
+        finally { Reset(select); }
+    }
 
     /// <summary>The id of the player's profile, made if there is none yet.</summary>
     /// <exception cref="StorageFailure">The file could not be read or written.</exception>
@@ -259,33 +289,29 @@ internal sealed class ServicesDatabase : IDisposable
     /// <summary>The player's profile, made if there is none yet: read first, so a file busy with another program's write serves a returning player.</summary>
     public PlayerRow? GetOrCreatePlayer(string name)
     {
-        return FindPlayer(name) ?? Write(tx =>
+        return FindPlayer(name) ?? Write(() =>
         {
-            using (var insert = Command("INSERT OR IGNORE INTO players(name) VALUES($name)", tx))
+            using (var insert = Command("INSERT OR IGNORE INTO players(name) VALUES($name)"))
             {
                 insert.Parameters.AddWithValue("$name", name);
                 insert.ExecuteNonQuery();
             }
-            using var select = Command("SELECT id, signed_in, declined FROM players WHERE name = $name", tx);
-            select.Parameters.AddWithValue("$name", name);
-            using var r = select.ExecuteReader();
-            r.Read();
-            return (PlayerRow?)new PlayerRow(r.GetInt64(0), name, r.GetInt64(1) != 0, r.GetInt64(2) != 0);
+            return SelectPlayer(name);
         });
     }
 
-    public bool SetSignIn(long playerId, bool signedIn, bool declined) => Write(tx =>
+    public bool SetSignIn(long playerId, bool signedIn, bool declined) => Write(() =>
     {
-        using var cmd = Command("UPDATE players SET signed_in = $s, declined = $d WHERE id = $p", tx);
+        using var cmd = Command("UPDATE players SET signed_in = $s, declined = $d WHERE id = $p");
         cmd.Parameters.AddWithValue("$s", signedIn ? 1 : 0);
         cmd.Parameters.AddWithValue("$d", declined ? 1 : 0);
         cmd.Parameters.AddWithValue("$p", playerId);
         return cmd.ExecuteNonQuery() == 1;
     });
 
-    public bool AddScore(long playerId, string leaderboard, long score, DateTime utc) => Write(tx =>
+    public bool AddScore(long playerId, string leaderboard, long score, DateTime utc) => Write(() =>
     {
-        using var cmd = Command("INSERT INTO scores(player_id, leaderboard, score, posted_utc) VALUES($p, $b, $s, $t)", tx);
+        using var cmd = Command("INSERT INTO scores(player_id, leaderboard, score, posted_utc) VALUES($p, $b, $s, $t)");
         cmd.Parameters.AddWithValue("$p", playerId);
         cmd.Parameters.AddWithValue("$b", leaderboard ?? "");
         cmd.Parameters.AddWithValue("$s", score);
@@ -328,44 +354,86 @@ internal sealed class ServicesDatabase : IDisposable
         return list;
     }) ?? new List<long>();
 
-    public Dictionary<string, AchievementProgress> LoadProgress(long playerId) => Read(() =>
+    public Dictionary<string, AchievementProgress> LoadProgress(long playerId) => Read(playerId, static (db, playerId) =>
     {
-        using var cmd = Command("SELECT achievement, steps, unlocked, revealed FROM achievements WHERE player_id = $p");
-        cmd.Parameters.AddWithValue("$p", playerId);
-        var map = new Dictionary<string, AchievementProgress>(StringComparer.Ordinal);
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) map[r.GetString(0)] = new AchievementProgress((int)r.GetInt64(1), r.GetInt64(2) != 0, r.GetInt64(3) != 0);
-        return map;
+        var select = db.Statement(LoadProgressSql);
+        try
+        {
+            raw.sqlite3_bind_int64(select, 1, playerId);
+            var map = new Dictionary<string, AchievementProgress>(StringComparer.Ordinal);
+            while (db.Step(select))
+                map[raw.sqlite3_column_text(select, 0).utf8_to_string()] = new AchievementProgress((int)raw.sqlite3_column_int64(select, 1),
+                    raw.sqlite3_column_int64(select, 2) != 0, raw.sqlite3_column_int64(select, 3) != 0);
+            return map;
+        }
+        finally { Reset(select); }
     });
+
+    /// <summary>The player's stored progress with each of <paramref name="defs"/>, into the same places of <paramref name="into"/> (null where none is stored); false when the file is not open.</summary>
+    /// <remarks>Every meal reads it: the rows' names are matched where they lie, so a read makes no string per row.</remarks>
+    public bool LoadProgress(long playerId, AchievementDefinition[] defs, AchievementProgress?[] into) =>
+        Read((playerId, defs, into), static (db, a) =>
+        {
+            Array.Clear(a.into);
+            var select = db.Statement(LoadProgressSql);
+            try
+            {
+                raw.sqlite3_bind_int64(select, 1, a.playerId);
+                while (db.Step(select))
+                {
+                    int at = IndexOf(a.defs, raw.sqlite3_column_blob(select, 0));
+                    if (at >= 0 && at < a.into.Length)
+                        a.into[at] = new AchievementProgress((int)raw.sqlite3_column_int64(select, 1), raw.sqlite3_column_int64(select, 2) != 0, raw.sqlite3_column_int64(select, 3) != 0);
+                }
+                return true;
+            }
+            finally { Reset(select); }
+        });
+
+    private static int IndexOf(AchievementDefinition[] defs, ReadOnlySpan<byte> utf8)
+    {
+        Span<char> buffer = stackalloc char[128];
+        var chars = utf8.Length <= buffer.Length ? buffer[..Encoding.UTF8.GetChars(utf8, buffer)] : Encoding.UTF8.GetString(utf8).AsSpan();
+        for (int i = 0; i < defs.Length; i++)
+            if (chars.SequenceEqual(defs[i].Id)) return i;
+        return -1;
+    }
 
     /// <summary>Reads one achievement's progress, lets <paramref name="change"/> decide the new one and stores it, all in one transaction.</summary>
     /// <returns>The stored progress, or null when the change refused (returned null) or the write failed.</returns>
-    public AchievementProgress? UpdateProgress(long playerId, string achievementId, AchievementProgress initial, Func<AchievementProgress, AchievementProgress?> change) => Write(tx =>
+    public AchievementProgress? UpdateProgress(long playerId, string achievementId, AchievementProgress initial, Func<AchievementProgress, AchievementProgress?> change) =>
+        Write((playerId, achievementId, initial, change), static (db, a) => db.ChangeProgress(a.playerId, a.achievementId, a.initial, a.change));
+
+    private AchievementProgress? ChangeProgress(long playerId, string achievementId, AchievementProgress initial, Func<AchievementProgress, AchievementProgress?> change)
     {
         var current = initial;
-        using (var select = Command("SELECT steps, unlocked, revealed FROM achievements WHERE player_id = $p AND achievement = $a", tx))
+        var select = Statement(ProgressSql);
+        try
         {
-            select.Parameters.AddWithValue("$p", playerId);
-            select.Parameters.AddWithValue("$a", achievementId);
-            using var r = select.ExecuteReader();
-            if (r.Read()) current = new AchievementProgress((int)r.GetInt64(0), r.GetInt64(1) != 0, r.GetInt64(2) != 0);
+            raw.sqlite3_bind_int64(select, 1, playerId);
+            BindText(select, 2, achievementId);
+            if (Step(select)) current = new AchievementProgress((int)raw.sqlite3_column_int64(select, 0), raw.sqlite3_column_int64(select, 1) != 0, raw.sqlite3_column_int64(select, 2) != 0);
         }
+        finally { Reset(select); }
         var next = change(current);
         if (next == null) return null;
-        using var upsert = Command("INSERT INTO achievements(player_id, achievement, steps, unlocked, revealed) VALUES($p, $a, $s, $u, $r) " +
-                                   "ON CONFLICT(player_id, achievement) DO UPDATE SET steps = $s, unlocked = $u, revealed = $r", tx);
-        upsert.Parameters.AddWithValue("$p", playerId);
-        upsert.Parameters.AddWithValue("$a", achievementId);
-        upsert.Parameters.AddWithValue("$s", next.Value.Steps);
-        upsert.Parameters.AddWithValue("$u", next.Value.Unlocked ? 1 : 0);
-        upsert.Parameters.AddWithValue("$r", next.Value.Revealed ? 1 : 0);
-        upsert.ExecuteNonQuery();
+        var upsert = Statement(UpsertProgressSql);
+        try
+        {
+            raw.sqlite3_bind_int64(upsert, 1, playerId);
+            BindText(upsert, 2, achievementId);
+            raw.sqlite3_bind_int64(upsert, 3, next.Value.Steps);
+            raw.sqlite3_bind_int64(upsert, 4, next.Value.Unlocked ? 1 : 0);
+            raw.sqlite3_bind_int64(upsert, 5, next.Value.Revealed ? 1 : 0);
+            Step(upsert);
+        }
+        finally { Reset(upsert); }
         return next;
-    });
+    }
 
-    public bool AddRating(long playerId, int stars, DateTime utc) => Write(tx =>
+    public bool AddRating(long playerId, int stars, DateTime utc) => Write(() =>
     {
-        using var cmd = Command("INSERT INTO ratings(player_id, stars, rated_utc) VALUES($p, $s, $t)", tx);
+        using var cmd = Command("INSERT INTO ratings(player_id, stars, rated_utc) VALUES($p, $s, $t)");
         cmd.Parameters.AddWithValue("$p", playerId);
         cmd.Parameters.AddWithValue("$s", stars);
         cmd.Parameters.AddWithValue("$t", utc.ToString("O", CultureInfo.InvariantCulture));
@@ -381,7 +449,11 @@ internal sealed class ServicesDatabase : IDisposable
     });
 
     /// <exception cref="StorageFailure">The write did not happen; the file is as it was.</exception>
-    private T Write<T>(Func<SqliteTransaction, T> work)
+    private T Write<T>(Func<T> work) => Write(work, static (_, work) => work());
+
+    /// <summary>Runs <paramref name="work"/> in one transaction; the argument is passed on, so a static lambda makes no closure.</summary>
+    /// <exception cref="StorageFailure">The write did not happen; the file is as it was.</exception>
+    private T Write<TArg, T>(TArg arg, Func<ServicesDatabase, TArg, T> work)
     {
         lock (_gate)
         {
@@ -390,17 +462,29 @@ internal sealed class ServicesDatabase : IDisposable
             try
             {
                 _faults?.OnWrite();
-                using var tx = _connection.BeginTransaction();
-                T result = work(tx);
-                tx.Commit();
-                return result;
+                Run(BeginSql);
+                try
+                {
+                    T result = work(this, arg);
+                    Run(CommitSql);
+                    return result;
+                }
+                catch
+                {
+                    // SQLite may have rolled back already (a full disk does); then there is nothing to end
+                    if (raw.sqlite3_get_autocommit(_connection.Handle) == 0) Run(RollbackSql);
+                    throw;
+                }
             }
             catch (SqliteException e) { throw new StorageFailure(e.Message, e.SqliteErrorCode); }
         }
     }
 
     /// <exception cref="StorageFailure">The file could not be read.</exception>
-    private T Read<T>(Func<T> work)
+    private T Read<T>(Func<T> work) => Read(work, static (_, work) => work());
+
+    /// <exception cref="StorageFailure">The file could not be read.</exception>
+    private T Read<TArg, T>(TArg arg, Func<ServicesDatabase, TArg, T> work)
     {
         lock (_gate)
         {
@@ -408,17 +492,80 @@ internal sealed class ServicesDatabase : IDisposable
             try
             {
                 _faults?.OnRead();
-                return work();
+                return work(this, arg);
             }
             catch (SqliteException e) { throw new StorageFailure(e.Message, e.SqliteErrorCode); }
         }
     }
 
-    private SqliteCommand Command(string sql, SqliteTransaction tx = null)
+    private sqlite3_stmt Statement(string sql)
+    {
+        if (_statements.TryGetValue(sql, out var statement)) return statement;
+        var db = _connection.Handle;
+        int rc = raw.sqlite3_prepare_v2(db, sql, out statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            statement?.Dispose();
+            SqliteException.ThrowExceptionForRC(rc, db);
+        }
+        _statements.Add(sql, statement);
+        return statement;
+    }
+
+    private void Run(string sql)
+    {
+        var statement = Statement(sql);
+        try { Step(statement); }
+        finally { Reset(statement); }
+    }
+
+    /// <summary>One step of a prepared statement: true for a row, false when done; waits on a busy file as the provider does.</summary>
+    /// <exception cref="SqliteException">SQLite refused it.</exception>
+    private bool Step(sqlite3_stmt statement)
+    {
+        long waitedSince = 0;
+        while (true)
+        {
+            int rc = raw.sqlite3_step(statement);
+            if (rc == raw.SQLITE_ROW) return true;
+            if (rc == raw.SQLITE_DONE) return false;
+            if ((rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+            {
+                // only a file another program holds gets here, never a run's ordinary frame
+                long now = Environment.TickCount64;
+                if (waitedSince == 0) waitedSince = now;
+                if (now - waitedSince < BusySeconds * 1000L)
+                {
+                    raw.sqlite3_reset(statement);
+                    Thread.Sleep(BusyPauseMs);
+                    continue;
+                }
+            }
+            raw.sqlite3_reset(statement);
+            SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        }
+    }
+
+    // a statement left mid-way would hold its read of the file open
+    private static void Reset(sqlite3_stmt statement)
+    {
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+    }
+
+    private static void BindText(sqlite3_stmt statement, int index, string text)
+    {
+        text ??= "";
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        Span<byte> utf8 = max <= 256 ? stackalloc byte[256] : new byte[max];
+        int n = Encoding.UTF8.GetBytes(text, utf8);
+        raw.sqlite3_bind_text(statement, index, utf8[..n]);
+    }
+
+    private SqliteCommand Command(string sql)
     {
         var cmd = _connection.CreateCommand();
         cmd.CommandText = sql;
-        cmd.Transaction = tx;
         return cmd;
     }
 
@@ -442,10 +589,6 @@ internal sealed class ServicesDatabase : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _connection?.Dispose();
-            _connection = null;
-        }
+        lock (_gate) CloseConnection();
     }
 }

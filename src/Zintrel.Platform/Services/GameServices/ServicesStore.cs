@@ -80,18 +80,30 @@ internal sealed class ServicesStore : IDisposable
     public void Write(StoredWrite write, Action<bool> done)
     {
         var job = new Job { Write = write, Done = done };
-        OnStorageSide(() =>
-        {
-            _queue.Add(job);
-            // while writes wait for the disk, a new one waits with them for the next try
-            if (!_troubled) Drain();
-        });
+        // in the caller's frame without a storage thread: no closure to make (a meal writes every time)
+        if (_worker == null) Enqueue(job);
+        else PostWrite(job);
+    }
+
+    private void PostWrite(Job job) => _worker.Post(() => Enqueue(job));
+
+    private void Enqueue(Job job)
+    {
+        _queue.Add(job);
+        // while writes wait for the disk, a new one waits with them for the next try
+        if (!_troubled) Drain();
     }
 
     /// <summary>Reads after the writes asked for before it; <paramref name="then"/> gets the answer on the frame thread (at once without a storage thread).</summary>
     /// <param name="read">Runs on the storage side with the file and the writes still waiting before it; it may throw <see cref="StorageFailure"/>, which answers default.</param>
     public void Read<T>(Func<ServicesDatabase, IReadOnlyList<StoredWrite>, T> read, Action<T> then)
     {
+        // in the caller's frame with nothing waiting before it: answered at once, as below, without the job's closures
+        if (_worker == null && _queue.Count == 0)
+        {
+            then(Safely(read, Array.Empty<StoredWrite>()));
+            return;
+        }
         OnStorageSide(() =>
         {
             var job = new Job { AskedAt = _tries };
@@ -163,8 +175,7 @@ internal sealed class ServicesStore : IDisposable
                 stored = false;
             }
             _queue.RemoveAt(0);
-            var done = job.Done;
-            if (done != null) Answer(() => done(stored));
+            if (job.Done != null) AnswerDone(job.Done, stored);
         }
         if (_troubled)
             Log.Runtime("Game services: {0} takes writes again; what waited is stored", _path);
@@ -173,6 +184,13 @@ internal sealed class ServicesStore : IDisposable
         _failedTries = 0;
         _troubled = false;
         Publish();
+    }
+
+    // apart from Drain, so the closure is made only with a storage thread
+    private void AnswerDone(Action<bool> done, bool stored)
+    {
+        if (_worker == null) done(stored);
+        else _answers.Post(() => done(stored));
     }
 
     private void AnswerReadsAskedBefore(int attempt)

@@ -55,10 +55,13 @@ public abstract class HazardItem : Component
 
     protected override void OnCreated() => _meshRenderer ??= GetComponent<MeshRenderer>();
 
-    protected override void OnActivated() => EventManager.GetInstance().onInvisiblePowerUp += OnInvisiblePowerUp;
+    // made once: an item is placed and taken away again and again
+    private EventManager.InvisiblePowerUp _onInvisiblePowerUp;
+
+    protected override void OnActivated() => EventManager.GetInstance().onInvisiblePowerUp += _onInvisiblePowerUp ??= OnInvisiblePowerUp;
 
     // an idle or broken item misses invisibility changes and keeps the last state it heard
-    protected override void OnDeactivated() => EventManager.GetInstance().onInvisiblePowerUp -= OnInvisiblePowerUp;
+    protected override void OnDeactivated() => EventManager.GetInstance().onInvisiblePowerUp -= _onInvisiblePowerUp;
 
     protected override void OnContactBegin(Contact contact)
     {
