@@ -66,13 +66,13 @@ public sealed class GameOverUIPanel : AnimatedPanelBase
         hub.onRewardAdClosed -= OnRewardAdClosed;
     }
 
-    private Button _restartButton, _menuButton;
+    internal Button _restartButton, _menuButton;
 
     public Button ReviveButton => _reviveButton;
 
-    public Button RestartButton => _restartButton ??= ButtonCalling(OnClickRestart);
+    public Button RestartButton => _restartButton;
 
-    public Button MenuButton => _menuButton ??= ButtonCalling(OnClickMenu);
+    public Button MenuButton => _menuButton;
 
     public override void OnPanelOpened()
     {

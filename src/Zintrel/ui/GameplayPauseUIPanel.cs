@@ -7,13 +7,13 @@ namespace ZT.UI;
 /// <summary>The pause panel: opening it pauses the run; it offers Resume, Restart and Main Menu.</summary>
 public sealed class GameplayPauseUIPanel : AnimatedPanelBase
 {
-    private Button _resumeButton, _restartButton, _mainMenuButton;
+    internal Button _resumeButton, _restartButton, _mainMenuButton;
 
-    public Button ResumeButton => _resumeButton ??= ButtonCalling(OnClickResume);
+    public Button ResumeButton => _resumeButton;
 
-    public Button RestartButton => _restartButton ??= ButtonCalling(OnClickRestart);
+    public Button RestartButton => _restartButton;
 
-    public Button MainMenuButton => _mainMenuButton ??= ButtonCalling(OnClickMainMenu);
+    public Button MainMenuButton => _mainMenuButton;
 
     public override void OnPanelOpened()
     {

@@ -10,9 +10,9 @@ public sealed class GameplayUIPanel : PanelBase
 {
     internal TextLabel _scoreText;
 
-    private Button _pauseButton;
+    internal Button _pauseButton;
 
-    public Button PauseButton => _pauseButton ??= ButtonCalling(OnClickPause);
+    public Button PauseButton => _pauseButton;
 
     /// <summary>Shows the score, already formatted by the score manager.</summary>
     public void SetScore(string score)

@@ -23,9 +23,9 @@ public sealed class MainMenuUIPanel : AnimatedPanelBase
     internal Button _webGLSettingsButton;
     internal bool _canShowInterstitialAd;
 
-    private Button _playButton;
+    internal Button _playButton;
 
-    public Button PlayButton => _playButton ??= ButtonCalling(OnClickPlay);
+    public Button PlayButton => _playButton;
 
     public override void OnPanelOpened()
     {

@@ -21,9 +21,9 @@ public sealed class TutorialsUIPanel : AnimatedPanelBase
     // the pages lie side by side in the scroll view's content, one child each: n pages, n - 1 steps from first to last
     private float PageStep => 1f / Math.Max(1, _scrollRect.Content.Pose.ChildCount - 1);
 
-    private Button _closeButton;
+    internal Button _closeButton;
 
-    public Button CloseButton => _closeButton ??= ButtonCalling(OnClickBack);
+    public Button CloseButton => _closeButton;
 
     public override void OnPanelOpened()
     {

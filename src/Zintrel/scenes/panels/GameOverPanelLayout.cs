@@ -60,6 +60,8 @@ internal sealed class GameOverPanelLayout
             fontSize: Palette.BodySize * 0.8f);
 
         panel._scoreText = score;
+        panel._restartButton = restart;
+        panel._menuButton = menu;
         panel._reviveButton = revive;
         panel._reviveButtonText = reviveCaption;
         panel._bestText = best;

@@ -46,6 +46,7 @@ internal sealed class GameplayDisplayLayout
         cue._loss = Palette.Loss;
 
         panel._scoreText = score;
+        panel._pauseButton = pause;
         PanelWiring.Still(panel, root, stackable: true);
         return new GameplayDisplayLayout { Panel = panel, Score = score, Pause = pause };
     }

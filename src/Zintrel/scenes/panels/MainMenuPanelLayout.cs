@@ -45,6 +45,7 @@ internal sealed class MainMenuPanelLayout
         buttons[2].OnClick += panel.OnClickSettings;
         buttons[3].OnClick += panel.OnClickQuit;
 
+        panel._playButton = play;
         panel._leaderboardButton = buttons[0];
         panel._achievementsButton = buttons[1];
         panel._settingsButton = buttons[2];

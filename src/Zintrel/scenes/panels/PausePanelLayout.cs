@@ -33,6 +33,10 @@ internal sealed class PausePanelLayout
         var restart = kit.Button(body, "RestartButton", "Restart", Top, new Vector2(0, -208), new Vector2(560, 104), panel.OnClickRestart);
         var menu = kit.Button(body, "MenuButton", "Main Menu", Top, new Vector2(0, -340), new Vector2(560, 104), panel.OnClickMainMenu);
 
+        panel._resumeButton = resume;
+        panel._restartButton = restart;
+        panel._mainMenuButton = menu;
+
         PanelWiring.Sliding(panel, root, group,
             PanelWiring.Part(root, header, new Vector2(0, 420), time: 0.45f, delay: 0f),
             PanelWiring.Part(root, body, new Vector2(0, -1100), time: 0.5f, delay: 0.15f),

@@ -45,6 +45,7 @@ internal sealed class TutorialsPanelLayout
 
         panel._scrollRect = scroll;
         scroll.OnDragEnded += panel.OnDragEnded;
+        panel._closeButton = close;
         panel._previousButton = previous;
         panel._nextButton = next;
         PanelWiring.SlidingFromEdges(panel, root, group, header, body, hidesPrevious: true);

@@ -22,17 +22,6 @@ public abstract class PanelBase : Component
         if (_panelRoot != null) _panelRoot.SetActive(false);
     }
 
-    /// <summary>The root's own active flag, whatever its parents are.</summary>
-    /// <summary>The button under this panel whose click reaches <paramref name="handler"/>, or null.</summary>
-    protected Button ButtonCalling(Action handler)
-    {
-        var buttons = new List<Button>();
-        Object.GetComponentsInChildren(buttons, includeInactive: true);
-        foreach (var b in buttons)
-            if (b.Calls(handler)) return b;
-        return null;
-    }
-
     public bool IsOpen() => _panelRoot != null && !_panelRoot.IsDestroyed && _panelRoot.ActiveSelf;
 
     public bool IsStackable() => _isStackable;
