@@ -25,9 +25,13 @@ public sealed class ReplayKeeper : IDisposable
     private readonly Dictionary<string, (long Length, DateTime Written, ReplayHeader Header)> _checked = new();
     private bool _toldFull;
 
+    private readonly bool _durable;
+
     /// <param name="background">Writes on a worker thread (a window); otherwise in the caller's frame (headless, repeatable).</param>
-    public ReplayKeeper(string dataDir, bool background)
+    /// <param name="durable">False only for a folder removed when the game closes: a write does not wait for the disk.</param>
+    public ReplayKeeper(string dataDir, bool background, bool durable = true)
     {
+        _durable = durable;
         Folder = Path.Combine(dataDir, FolderName);
         if (background) _worker = new SerialWorker("replays");
     }
@@ -145,7 +149,7 @@ public sealed class ReplayKeeper : IDisposable
             Directory.CreateDirectory(Folder);
             foreach (var (name, bytes) in batch)
             {
-                DataFile.WriteReplacing(Path.Combine(Folder, name), bytes);
+                DataFile.WriteReplacing(Path.Combine(Folder, name), bytes, null, flushToDisk: _durable);
                 written++;
             }
         }
