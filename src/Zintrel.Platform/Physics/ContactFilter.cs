@@ -46,7 +46,7 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
         return !SpherePairs.TryDetect(World, this, shapeA, shapeB);
     }
 
-    /// <summary>The world whose sphere pairs this filter detects itself; null leaves every pair to the library.</summary>
+    /// <summary>The world whose sphere pairs and pairs that push nothing this filter detects itself; null leaves every pair to the library.</summary>
     public World World { get; set; }
 
     /// <summary>

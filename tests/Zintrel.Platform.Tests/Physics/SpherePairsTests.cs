@@ -5,7 +5,10 @@ using ZT.Platform.Physics;
 
 namespace ZT.Platform.Tests.Physics;
 
-/// <summary>Two spheres' contact in closed form is the library's own answer: points, normal and depth, and whether they touch at all.</summary>
+/// <summary>
+/// The shortcuts the contact filter takes are the library's own answers: two spheres' contact in closed form (points,
+/// normal, depth), and for a pair that pushes nothing the overlap test's yes or no, which is the full test's.
+/// </summary>
 public class SpherePairsTests
 {
     [Theory]
@@ -37,5 +40,34 @@ public class SpherePairsTests
         Assert.True((pointB - libraryB).Length() < 2e-3f, $"point on B {pointB} against {libraryB}");
         Assert.True((normal - libraryNormal).Length() < 2e-3f, $"normal {normal} against {libraryNormal}");
         Assert.InRange(depth - libraryDepth, -2e-3f, 2e-3f);
+    }
+
+    [Theory]
+    // the head's sphere against a tree's triangle and a segment's box: well in, barely in, barely out, well out
+    [InlineData(false, -0.2f)]
+    [InlineData(false, -0.01f)]
+    [InlineData(false, 0.01f)]
+    [InlineData(false, 0.3f)]
+    [InlineData(true, -0.2f)]
+    [InlineData(true, -0.01f)]
+    [InlineData(true, 0.01f)]
+    [InlineData(true, 0.3f)]
+    public void The_overlap_test_says_touching_exactly_when_the_full_test_does(bool box, float gap)
+    {
+        const float radius = 0.35f;
+        RigidBodyShape other = box
+            ? new BoxShape(new JVector(0.5f, 0.5f, 0.5f))
+            : new TriangleShape(new TriangleMesh(new[] { new JTriangle(new JVector(-1, 0, -1), new JVector(0, 0, 1), new JVector(1, 0, -1)) }), 0);
+        float surface = box ? 0.25f : 0f;
+        var sphere = new SphereShape(radius);
+        var head = new JVector(0.1f, surface + radius + gap, 0.05f);
+        var turn = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationX(0.3f));
+
+        bool full = NarrowPhase.MprEpa(sphere, other, turn, JQuaternion.Identity, head, JVector.Zero,
+            out _, out _, out _, out _, epaThreshold: 0f);
+        bool overlap = NarrowPhase.Overlap(sphere, other, turn, JQuaternion.Identity, head, JVector.Zero);
+
+        Assert.Equal(gap < 0, full);
+        Assert.Equal(full, overlap);
     }
 }
