@@ -38,8 +38,25 @@ public sealed class BareFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (ZT.Platform.Physics.ContactFilter.EngineSkips(proxyA, proxyB)) return false;
         var x = (BareBody)a.RigidBody.Tag;
         var y = (BareBody)b.RigidBody.Tag;
-        return x.Solid && y.Solid && (_layers[x.Layer] & (1u << y.Layer)) != 0;
+        if (!(x.Solid && y.Solid && (_layers[x.Layer] & (1u << y.Layer)) != 0)) return false;
+        if (World == null) return true;
+        // what the runtime's filter does next: a pair that pushes nothing gets only the overlap test, two spheres
+        // their contact in closed form
+        if (!x.Pushes && !y.Pushes)
+        {
+            ref var da = ref a.RigidBody.Data;
+            ref var db = ref b.RigidBody.Data;
+            if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position)) Touches++;
+            return false;
+        }
+        return !ZT.Platform.Physics.SpherePairs.TryDetect(World, this, a, b);
     }
+
+    /// <summary>The world whose pairs this filter shortcuts as the runtime's does; null leaves them all to the library.</summary>
+    public Jitter2.World World { get; set; }
+
+    /// <summary>Touching pairs that push nothing, found by the overlap test (as the runtime records them).</summary>
+    public long Touches { get; private set; }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)

@@ -27,7 +27,7 @@ public sealed class BareWorld
         // whatever the runtime's world gets, this one gets too
         JitterPairTable.StartSmall(_world);
         _moving = new MovingShapes(_world);
-        _filter = new BareFilter(_world.NarrowPhaseFilter);
+        _filter = new BareFilter(_world.NarrowPhaseFilter) { World = _world };
         _world.DynamicTree.Filter = BareFilter.KeepsPair;
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;

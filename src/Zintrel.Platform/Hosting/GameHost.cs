@@ -78,7 +78,9 @@ public sealed class GameHost : IDisposable
         Runtime.Services.Set<IShareSheet>(new ShareDialog(Runtime));
         // game services and the review prompt share one SQLite file; a bad, busy or full file never stops the game.
         // A real window keeps the disk's waits off its frames; the headless host stays repeatable frame for frame
-        _servicesStore = ServicesStore.Open(Runtime, Path.Combine(DataDir, ServicesDatabase.FileName), storageThreads, Options.StorageFaults, TellAboutStorage);
+        // a folder removed when the game closes need not outlive a crash: its writes never wait for the disk
+        bool durable = !Options.DataDirRemovedAtExit;
+        _servicesStore = ServicesStore.Open(Runtime, Path.Combine(DataDir, ServicesDatabase.FileName), storageThreads, Options.StorageFaults, TellAboutStorage, durable);
         Runtime.Services.Set<IGameServices>(_gameServices = new LocalGameServices(Runtime, _servicesStore));
         Runtime.Services.Set<IReviewService>(_review = new LocalReviewService(Runtime, _servicesStore));
         // opt-in: with a leaderboard server named, sign-in, finished runs and the board go to it as well
@@ -96,7 +98,7 @@ public sealed class GameHost : IDisposable
         }
 
         // every run is kept as a replay; a replay being watched or checked keeps none of its own
-        Replays = new Replay.ReplayKeeper(DataDir, background: storageThreads);
+        Replays = new Replay.ReplayKeeper(DataDir, background: storageThreads, durable);
         Runtime.Services.Set(Replays);
         Runtime.Services.Set(Replay.RunRecorder.AnswersOf(Runtime));
         Runtime.Services.Set(new Replay.ReplayViewer());

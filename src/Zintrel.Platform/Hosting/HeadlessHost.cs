@@ -14,9 +14,11 @@ public sealed partial class HeadlessHost : IDisposable
     {
         options ??= new HostOptions();
         options.Headless = true;
+        options.DataDirRemovedAtExit = false;
         if (options.DataDir == null)
         {
             options.DataDir = Path.Combine(Path.GetTempPath(), "zintrel-" + Guid.NewGuid().ToString("N"));
+            options.DataDirRemovedAtExit = true;
             _ownsDataDir = true;
         }
         FixedStep = options.FixedStep ?? 1f / 60f;

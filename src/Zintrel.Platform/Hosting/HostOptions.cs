@@ -10,6 +10,8 @@ namespace ZT.Platform.Hosting;
 public sealed class HostOptions
 {
     public string DataDir;
+    /// <summary>Set by the headless host when it made <see cref="DataDir"/> itself and removes it at exit.</summary>
+    internal bool DataDirRemovedAtExit;
     public string ConfigFile;
     public bool Headless;
     public float? FixedStep;

@@ -27,8 +27,27 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (EngineSkips(proxyA, proxyB)) return false;
         var a = _physics.BindingOf(proxyA);
         var b = _physics.BindingOf(proxyB);
-        return a != null && b != null && _physics.CanTouch(a, b);
+        if (a == null || b == null || !_physics.CanTouch(a, b)) return false;
+        if (World == null) return true;
+        var shapeA = (RigidBodyShape)proxyA;
+        var shapeB = (RigidBodyShape)proxyB;
+        // a pair that pushes nothing (the head through a tree, a segment, food) only needs to know whether it
+        // touches: the overlap test answers that without the depth and points the library's full test works out
+        // (EPA, whenever the head is a little way in), which the filter below would throw away
+        if (!a.Collider.PushesBodies && !b.Collider.PushesBodies && !shapeA.RigidBody.EnableCcd && !shapeB.RigidBody.EnableCcd)
+        {
+            ref var bodyA = ref shapeA.RigidBody.Data;
+            ref var bodyB = ref shapeB.RigidBody.Data;
+            if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+                _physics.RecordTouch(a, b);
+            return false;
+        }
+        // two spheres are detected here, in closed form; the library tests every other pair
+        return !SpherePairs.TryDetect(World, this, shapeA, shapeB);
     }
+
+    /// <summary>The world whose sphere pairs and pairs that push nothing this filter detects itself; null leaves every pair to the library.</summary>
+    public World World { get; set; }
 
     /// <summary>
     /// The tree's own filter, which decides which overlapping shapes it keeps as candidate pairs: the library's

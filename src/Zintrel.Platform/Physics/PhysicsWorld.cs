@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
             _world = new World { Gravity = JitterConvert.ToJitter(_gravity) };
             JitterPairTable.StartSmall(_world);
             _moving = new MovingShapes(_world);
-            _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
+            _filter = new ContactFilter(this, _world.NarrowPhaseFilter) { World = _world };
             _world.DynamicTree.Filter = ContactFilter.KeepsPair;
             _world.BroadPhaseFilter = _filter;
             _world.NarrowPhaseFilter = _filter;

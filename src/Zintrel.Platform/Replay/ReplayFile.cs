@@ -119,10 +119,18 @@ public static class ReplayFile
                 w.Write(a.Value);
             }
         }
-        using var packed = new MemoryStream();
-        using (var brotli = new BrotliStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) raw.WriteTo(brotli);
-        return packed.ToArray();
+        // quality 5, not the smallest setting: ten minutes of play take about 90 KB instead of 75 (under the
+        // 100 KB a replay may take), and a headless run's end, which packs in its frame, no longer waits on it
+        // (the same Brotli stream: every reader inflates it as before)
+        var source = new ReadOnlySpan<byte>(raw.GetBuffer(), 0, (int)raw.Length);
+        var packed = new byte[BrotliEncoder.GetMaxCompressedLength(source.Length)];
+        if (!BrotliEncoder.TryCompress(source, packed, out int written, PackQuality, PackWindow))
+            throw new InvalidOperationException("the replay body could not be compressed");
+        return packed.AsSpan(0, written).ToArray();
     }
+
+    private const int PackQuality = 5;
+    private const int PackWindow = 22;
 
     private static ReplayBody Unpack(ReadOnlySpan<byte> packed)
     {

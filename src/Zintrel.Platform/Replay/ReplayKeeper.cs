@@ -20,11 +20,18 @@ public sealed class ReplayKeeper : IDisposable
     private readonly SerialWorker _worker;
     private readonly object _gate = new();
     private readonly List<(string Name, byte[] Bytes)> _waiting = new();
+    // headers of files already read whole and checked, by path, with the size and time they had then: each save
+    // lists the folder again, and inflating and hashing every kept replay each time was most of a run's end
+    private readonly Dictionary<string, (long Length, DateTime Written, ReplayHeader Header)> _checked = new();
     private bool _toldFull;
 
+    private readonly bool _durable;
+
     /// <param name="background">Writes on a worker thread (a window); otherwise in the caller's frame (headless, repeatable).</param>
-    public ReplayKeeper(string dataDir, bool background)
+    /// <param name="durable">False only for a folder removed when the game closes: a write does not wait for the disk.</param>
+    public ReplayKeeper(string dataDir, bool background, bool durable = true)
     {
+        _durable = durable;
         Folder = Path.Combine(dataDir, FolderName);
         if (background) _worker = new SerialWorker("replays");
     }
@@ -77,23 +84,37 @@ public sealed class ReplayKeeper : IDisposable
         string[] files;
         try { files = Directory.GetFiles(Folder, "*" + ReplayFile.Extension); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return found; }
-        foreach (string path in files)
+        lock (_checked)
         {
-            if (TryHeader(path, out var header, out string why)) found.Add((path, header));
-            else SetAside(path, why);
+            foreach (string path in files)
+            {
+                if (TryHeader(path, out var header, out string why)) found.Add((path, header));
+                else SetAside(path, why);
+            }
         }
         found.Sort((a, b) => string.CompareOrdinal(Path.GetFileName(b.Item1), Path.GetFileName(a.Item1)));
         return found;
     }
 
-    private static bool TryHeader(string path, out ReplayHeader header, out string why)
+    private bool TryHeader(string path, out ReplayHeader header, out string why)
     {
         header = null;
         try
         {
-            if (DataFile.KindOf(path) != EntryKind.File) { why = "not a plain file"; return false; }
+            if (DataFile.KindOf(path) != EntryKind.File) { why = "not a plain file"; _checked.Remove(path); return false; }
+            var info = new FileInfo(path);
+            if (_checked.TryGetValue(path, out var seen) && seen.Length == info.Length && seen.Written == info.LastWriteTimeUtc)
+            {
+                header = seen.Header;
+                why = null;
+                return true;
+            }
+            _checked.Remove(path);
             if (!DataFile.TryReadAtMost(path, MaxFileBytes, out byte[] bytes)) { why = "larger than any replay"; return false; }
-            return ReplayFile.TryRead(bytes, out header, out _, out why);
+            if (!ReplayFile.TryRead(bytes, out header, out _, out why)) return false;
+            // the time as it was before the read: a write meanwhile is seen as a change next time
+            if (info.Length == bytes.Length) _checked[path] = (info.Length, info.LastWriteTimeUtc, header);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -128,7 +149,7 @@ public sealed class ReplayKeeper : IDisposable
             Directory.CreateDirectory(Folder);
             foreach (var (name, bytes) in batch)
             {
-                DataFile.WriteReplacing(Path.Combine(Folder, name), bytes);
+                DataFile.WriteReplacing(Path.Combine(Folder, name), bytes, null, flushToDisk: _durable);
                 written++;
             }
         }
@@ -154,6 +175,7 @@ public sealed class ReplayKeeper : IDisposable
             if (keep.Contains(path)) continue;
             try { File.Delete(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            lock (_checked) _checked.Remove(path);
         }
     }
 

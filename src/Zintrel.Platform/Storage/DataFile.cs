@@ -98,7 +98,8 @@ public static partial class DataFile
     public static void WriteReplacing(string path, byte[] bytes) => WriteReplacing(path, bytes, null);
 
     /// <summary>As <see cref="WriteReplacing(string, byte[])"/>, the new file made with <paramref name="mode"/> on Unix (a secret is never readable by others, not even for a moment).</summary>
-    public static void WriteReplacing(string path, byte[] bytes, UnixFileMode? mode)
+    /// <param name="flushToDisk">False only for a folder removed when the game closes: the file need not outlive a crash.</param>
+    public static void WriteReplacing(string path, byte[] bytes, UnixFileMode? mode, bool flushToDisk = true)
     {
         // a name nobody uses, made with "create new", which never follows a link planted in its place
         string fresh = $"{path}.{Guid.NewGuid():N}.tmp";
@@ -109,7 +110,7 @@ public static partial class DataFile
             using (var stream = new FileStream(fresh, how))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
             File.Move(fresh, path, overwrite: true);
         }

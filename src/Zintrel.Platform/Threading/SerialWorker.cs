@@ -19,7 +19,9 @@ public sealed class SerialWorker : IThreadPoolWorkItem
     // with a clock: what was posted since the last round, and the round a pool thread is running
     private List<Posted> _held = new();
     private List<Posted> _round = new();
-    private readonly ManualResetEventSlim _roundDone = new(true);
+    // the frame thread waits for a round that is usually done within microseconds: spin before sleeping, so it
+    // is not put to sleep and woken again for each (the headless host settles a round every game second or so)
+    private readonly ManualResetEventSlim _roundDone = new(true, spinCount: 2047);
 
     public SerialWorker(string name, WorkerClock clock = null)
     {

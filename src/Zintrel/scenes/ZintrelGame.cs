@@ -18,8 +18,9 @@ public sealed class ZintrelGame : IGame
         runtime.Services.Set(new BestScore(Platform.Storage.DataFolder.Resolve(options.DataDir), background: !options.Headless));
         DesktopSettings.Load(runtime, options);
 
-        // the music takes a moment to render: start it on a worker before the start-up scene asks for it
-        Content.Music.Preload();
+        // the music takes a moment to render: start it on a worker before a sound card asks for it. Headless,
+        // nothing ever plays it, so it is never made (a re-run or a test does not wait for it, nor share a core with it)
+        if (!options.Headless) Content.Music.Preload();
 
         runtime.Scenes.Register(GlobalConstants.InitScene, InitScene.Build);
         runtime.Scenes.Register(GlobalConstants.MenuScene, MainMenuScene.Build);

@@ -48,6 +48,24 @@ public sealed class ReplayKeeperTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_replay_damaged_after_it_was_listed_is_set_aside_at_the_next_listing()
+    {
+        using var keeper = new ReplayKeeper(_dir.Path, background: false);
+        var (h1, b1) = Run(1, 50);
+        var (h2, b2) = Run(2, 60);
+        string first = keeper.Save(h1, b1);
+        string second = keeper.Save(h2, b2);
+        Assert.Equal(2, keeper.List().Count);
+        // the same length, one byte of the body changed: only reading it whole shows it
+        byte[] bytes = File.ReadAllBytes(first);
+        bytes[^40] ^= 0xff;
+        File.WriteAllBytes(first, bytes);
+        File.SetLastWriteTimeUtc(first, File.GetLastWriteTimeUtc(first).AddSeconds(1));
+        Assert.Equal([second], keeper.List().Select(l => l.Path));
+        Assert.True(File.Exists(Path.Combine(keeper.Folder, "aside", Path.GetFileName(first))));
+    }
+
+    [Fact]
     public void A_replays_folder_that_is_a_file_loses_the_replay_but_never_stops_the_game()
     {
         File.WriteAllText(Path.Combine(_dir.Path, ReplayKeeper.FolderName), "in the way");

@@ -56,7 +56,9 @@ internal sealed class ServicesDatabase : IDisposable
     private bool _foreign;
     private string _lastLogged;
 
-    private ServicesDatabase(string path, StorageFaults faults) { Path = path; _faults = faults; }
+    private readonly bool _durable;
+
+    private ServicesDatabase(string path, StorageFaults faults, bool durable) { Path = path; _faults = faults; _durable = durable; }
 
     public string Path { get; }
 
@@ -73,9 +75,10 @@ internal sealed class ServicesDatabase : IDisposable
     public string Problem { get; private set; }
 
     /// <summary>Opens (or makes) the database at <paramref name="path"/>; never throws.</summary>
-    public static ServicesDatabase Open(string path, StorageFaults faults = null)
+    /// <param name="durable">False only for a folder removed when the game closes: no commit waits for the disk then.</param>
+    public static ServicesDatabase Open(string path, StorageFaults faults = null, bool durable = true)
     {
-        var db = new ServicesDatabase(System.IO.Path.GetFullPath(path), faults);
+        var db = new ServicesDatabase(System.IO.Path.GetFullPath(path), faults, durable);
         db.Reconnect();
         return db;
     }
@@ -157,7 +160,7 @@ internal sealed class ServicesDatabase : IDisposable
             // read first: a file another program is writing can be opened without waiting for its lock
             if (!IsWal(Scalar(connection, "PRAGMA journal_mode")) && !IsWal(Scalar(connection, "PRAGMA journal_mode=WAL")))
                 throw new InvalidDataException("its journal cannot be switched to WAL");
-            Execute(connection, "PRAGMA synchronous=FULL");
+            Execute(connection, _durable ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=OFF");
             long version = (long)Scalar(connection, "PRAGMA user_version");
             if (version > SchemaVersion)
             {

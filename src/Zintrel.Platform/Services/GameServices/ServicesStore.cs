@@ -49,7 +49,7 @@ internal sealed class ServicesStore : IDisposable
     private int _pause;
     private bool _closed;
 
-    private ServicesStore(GameRuntime runtime, string path, bool storageThread, StorageFaults faults, Action<string> tell)
+    private ServicesStore(GameRuntime runtime, string path, bool storageThread, StorageFaults faults, Action<string> tell, bool durable)
     {
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         _path = System.IO.Path.GetFullPath(path);
@@ -58,7 +58,7 @@ internal sealed class ServicesStore : IDisposable
         runtime.FrameEnded += Tick;
         OnStorageSide(() =>
         {
-            _db = ServicesDatabase.Open(_path, faults);
+            _db = ServicesDatabase.Open(_path, faults, durable);
             if (!_db.IsOpen) Trouble("cannot be opened now", _db.Problem, code: 0);
             else if (!_db.IsWritable) Note("cannot be opened for writing now; reading it as it is, its writes wait in memory", _db.Problem);
         });
@@ -67,8 +67,9 @@ internal sealed class ServicesStore : IDisposable
     /// <summary>The store of the services file at <paramref name="path"/>; never throws.</summary>
     /// <param name="storageThread">Touch the file only on a thread of its own (a window) instead of in the caller's frame.</param>
     /// <param name="tell">Shows the player a message (a toast) when what they play cannot be kept now.</param>
-    public static ServicesStore Open(GameRuntime runtime, string path, bool storageThread = false, StorageFaults faults = null, Action<string> tell = null) =>
-        new(runtime, path, storageThread, faults, tell);
+    /// <param name="durable">False only for a folder removed when the game closes (see <see cref="ServicesDatabase.Open"/>).</param>
+    public static ServicesStore Open(GameRuntime runtime, string path, bool storageThread = false, StorageFaults faults = null, Action<string> tell = null, bool durable = true) =>
+        new(runtime, path, storageThread, faults, tell, durable);
 
     public string Path => _path;
 
