@@ -32,7 +32,8 @@ public sealed class ServerSettings
     /// <summary>Tries before a run whose verifier keeps failing (crash, time limit) is refused.</summary>
     public int MaxAttempts { get; set; } = 3;
 
-    public int MaxReplayBytes { get; set; } = 100 * 1024;
+    // ten minutes of play take about 90 KB: room for runs far longer than any played, as the game's own queue allows
+    public int MaxReplayBytes { get; set; } = 1024 * 1024;
     public int MaxJsonBytes { get; set; } = 4 * 1024;
     public int NameMaxLength { get; set; } = 24;
 

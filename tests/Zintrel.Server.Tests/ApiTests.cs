@@ -147,7 +147,10 @@ public sealed class ApiTests : IDisposable
         Assert.Equal(HttpStatusCode.Unauthorized, (await _server.Submit(null, good)).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await _server.Submit(new string('a', 64), good)).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await _server.Http.GetAsync("/v1/players/me/runs")).StatusCode);
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await _server.Submit(token, TestReplay.OfSize(100 * 1024 + 1))).StatusCode);
+        // a long run is no reason to turn it away: ten minutes take about 90 KB, so a 25-minute run some 230 KB
+        var (_, other) = await _server.NewPlayer("Bo");
+        Assert.Equal(HttpStatusCode.Accepted, (await _server.Submit(other, TestReplay.OfSize(230 * 1024))).StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await _server.Submit(token, TestReplay.OfSize(1024 * 1024 + 1))).StatusCode);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await _server.Submit(token, TestReplay.OfSize(4 * 1024 * 1024))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await _server.Submit(token, good[..20], TestReplay.HeaderRunId(good))).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await _server.Submit(token, good, TestReplay.NewRunId())).StatusCode);
