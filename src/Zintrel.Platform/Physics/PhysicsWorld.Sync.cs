@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
         if (pose.Revision == b.SyncedRevision && collider.ShapeVersion == b.SyncedShapeVersion) return;
         b.SyncedRevision = pose.Revision;
 
-        bool resized = false;
+        bool resized = false, rebuilt = false;
         var scale = pose.LossyScale;
         if (collider.ShapeVersion != b.SyncedShapeVersion || scale != b.SyncedScale)
         {
@@ -50,11 +50,13 @@ public sealed partial class PhysicsWorld
                 Detach(b);
                 Attach(b, owner);
                 b.SyncedRevision = pose.Revision;
+                rebuilt = true;
             }
             resized = true;
         }
 
-        if (b.StaticBody != null) MoveStatic(b, resized);
+        // a rebuilt static shape was filed where it is by Attach: filing its triangles again would only cost
+        if (b.StaticBody != null) MoveStatic(b, resized && !rebuilt);
         else if (b.Owner != null)
         {
             PlaceInBody(b);
