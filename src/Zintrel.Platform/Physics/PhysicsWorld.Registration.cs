@@ -104,6 +104,9 @@ public sealed partial class PhysicsWorld
         {
             var holder = World.CreateRigidBody();
             holder.MotionType = MotionType.Static;
+            // asleep after its first step instead of a second later: while awake the step refreshes the bounds of
+            // every shape it holds (a mesh's hundreds of triangles) though a static shape never moves by itself
+            holder.DeactivationTime = TimeSpan.Zero;
             holder.Tag = collider;
             b.StaticBody = holder;
             b.Attached.AddRange(b.Inner);
