@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Rigid body components known to the world.</summary>
     internal int BodyCount => _bodies.Count;
 
+    /// <summary>Shapes whose bounds Jitter2's step refreshes (those of awake bodies), for upkeep checks.</summary>
+    internal int AwakeShapeCount => _world == null ? 0 : _world.DynamicTree.Proxies.ActiveCount;
+
     /// <summary>Jitter2 bodies in the world, static holders included.</summary>
     internal int EngineBodyCount => _world == null ? 0 : _world.RigidBodies.Count;
 
