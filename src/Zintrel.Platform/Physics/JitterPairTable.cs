@@ -21,7 +21,7 @@ internal static class JitterPairTable
     public const string ReadAgainst = "2.13.0+8f72ddf5ed103fa791f421b35059604cd862160a";
 
     /// <summary>Slots to start with: a power of two, as the table's hashing needs; the game's worlds stay far below half of it.</summary>
-    public const int StartSlots = 1024;
+    public const int StartSlots = 256;
 
     private static readonly FieldInfo PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);

@@ -75,6 +75,23 @@ internal sealed class MovingShapes
         _moved.Add(new Moved { Holder = holder, Shapes = shapes, Position = position, Orientation = orientation, Refiled = !inside });
     }
 
+    /// <summary>Writes an awake body's position; true if its shapes stayed inside their loose bounds in the tree, false (nothing filed) if they left them.</summary>
+    public bool MoveWithinBounds(JBody body, in JVector position)
+    {
+        ref var data = ref body.Data;
+        if (!data.IsActive) return false;
+        data.Position = position;
+        var nodes = _world.DynamicTree.Nodes;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            if (!nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) return false;
+        }
+        return true;
+    }
+
     /// <summary>A holder leaving the world is no longer touched by the step.</summary>
     public void Forget(JBody holder)
     {

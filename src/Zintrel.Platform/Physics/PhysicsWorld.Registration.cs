@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Rigid body components known to the world.</summary>
     internal int BodyCount => _bodies.Count;
 
+    /// <summary>Shapes whose bounds Jitter2's step refreshes (those of awake bodies), for upkeep checks.</summary>
+    internal int AwakeShapeCount => _world == null ? 0 : _world.DynamicTree.Proxies.ActiveCount;
+
     /// <summary>Jitter2 bodies in the world, static holders included.</summary>
     internal int EngineBodyCount => _world == null ? 0 : _world.RigidBodies.Count;
 
@@ -104,6 +107,9 @@ public sealed partial class PhysicsWorld
         {
             var holder = World.CreateRigidBody();
             holder.MotionType = MotionType.Static;
+            // asleep after its first step instead of a second later: while awake the step refreshes the bounds of
+            // every shape it holds (a mesh's hundreds of triangles) though a static shape never moves by itself
+            holder.DeactivationTime = TimeSpan.Zero;
             holder.Tag = collider;
             b.StaticBody = holder;
             b.Attached.AddRange(b.Inner);

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SyncBody(BodyBinding b)
+    private void SyncBody(BodyBinding b)
     {
         var motion = b.DesiredMotion;
         if (b.Body.MotionType != motion) b.SwitchMotion(motion);
@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
         // the body data and the position setter refreshes bounds and contacts once for both (each setter re-files
         // the shapes in the tree); the step recomputes the world inertia from the orientation itself
         b.Body.Data.Orientation = JitterConvert.ToJitter(pose.Rotation);
-        b.Body.Position = JitterConvert.ToJitter(pose.Position);
+        if (!_moving.MoveWithinBounds(b.Body, JitterConvert.ToJitter(pose.Position))) b.Body.Position = JitterConvert.ToJitter(pose.Position);
         b.SyncedRevision = pose.Revision;
     }
 
@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
         if (pose.Revision == b.SyncedRevision && collider.ShapeVersion == b.SyncedShapeVersion) return;
         b.SyncedRevision = pose.Revision;
 
-        bool resized = false;
+        bool resized = false, rebuilt = false;
         var scale = pose.LossyScale;
         if (collider.ShapeVersion != b.SyncedShapeVersion || scale != b.SyncedScale)
         {
@@ -50,11 +50,13 @@ public sealed partial class PhysicsWorld
                 Detach(b);
                 Attach(b, owner);
                 b.SyncedRevision = pose.Revision;
+                rebuilt = true;
             }
             resized = true;
         }
 
-        if (b.StaticBody != null) MoveStatic(b, resized);
+        // a rebuilt static shape was filed where it is by Attach: filing its triangles again would only cost
+        if (b.StaticBody != null) MoveStatic(b, resized && !rebuilt);
         else if (b.Owner != null)
         {
             PlaceInBody(b);

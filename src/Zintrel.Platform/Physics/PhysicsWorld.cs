@@ -55,6 +55,8 @@ public sealed partial class PhysicsWorld
             _moving = new MovingShapes(_world);
             _filter = new ContactFilter(this, _world.NarrowPhaseFilter) { World = _world };
             _world.DynamicTree.Filter = ContactFilter.KeepsPair;
+            // the tree is filled once per scene and its shapes hardly move: re-filing leaves each step to tidy it buys nothing
+            _world.DynamicTree.EnableAutomaticOptimization = false;
             _world.BroadPhaseFilter = _filter;
             _world.NarrowPhaseFilter = _filter;
             return _world;
