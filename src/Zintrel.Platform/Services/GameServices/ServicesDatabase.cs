@@ -357,21 +357,6 @@ internal sealed class ServicesDatabase : IDisposable
         return list;
     }) ?? new List<long>();
 
-    public Dictionary<string, AchievementProgress> LoadProgress(long playerId) => Read(playerId, static (db, playerId) =>
-    {
-        var select = db.Statement(LoadProgressSql);
-        try
-        {
-            raw.sqlite3_bind_int64(select, 1, playerId);
-            var map = new Dictionary<string, AchievementProgress>(StringComparer.Ordinal);
-            while (db.Step(select))
-                map[raw.sqlite3_column_text(select, 0).utf8_to_string()] = new AchievementProgress((int)raw.sqlite3_column_int64(select, 1),
-                    raw.sqlite3_column_int64(select, 2) != 0, raw.sqlite3_column_int64(select, 3) != 0);
-            return map;
-        }
-        finally { Reset(select); }
-    });
-
     /// <summary>The player's stored progress with each of <paramref name="defs"/>, into the same places of <paramref name="into"/> (null where none is stored); false when the file is not open.</summary>
     /// <remarks>Every meal reads it: the rows' names are matched where they lie, so a read makes no string per row.</remarks>
     public bool LoadProgress(long playerId, AchievementDefinition[] defs, AchievementProgress?[] into) =>

@@ -70,7 +70,9 @@ public class ServicesDatabaseTests
         using var restarted = ServicesDatabase.Open(killed);
         Assert.Null(restarted.SetAsidePath);
         Assert.Equal(4_000_000_000L, restarted.BestScore(player.Id, "board"));
-        Assert.Equal(1, restarted.LoadProgress(player.Id)["ach"].Steps);
+        var progress = new AchievementProgress?[1];
+        Assert.True(restarted.LoadProgress(player.Id, [new AchievementDefinition("ach", "", "", 1, false)], progress));
+        Assert.Equal(1, progress[0].Value.Steps);
         Assert.Equal(4, restarted.LastRating(player.Id));
         db.Dispose();
     }
