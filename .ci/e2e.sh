@@ -210,6 +210,16 @@ until_steady() {
 }
 missing() { cp "$work/now.png" "$shots/$1"; fail "$2 (amber areas on $1: $(amber_areas "$shots/$1"))"; }
 keep() { cp "$work/now.png" "$shots/$1"; not_blank "$shots/$1"; say "ok   $2 ($1)"; }
+# clicks a button (up to three times) until the check holds on two screenshots in a row, else keeps the screen and fails
+# usage: press_until "$button" SHOT.png "what went wrong" SECONDS check [its arguments]
+press_until() {
+  local button=$1 file=$2 why=$3 limit=$4; shift 4
+  for _ in 1 2 3; do
+    click $button
+    until_steady "$limit" "$@" && return 0
+  done
+  missing "$file" "$why"
+}
 
 # --- 1. the window and the main menu
 for _ in $(seq 80); do
@@ -432,11 +442,7 @@ fi
 
 # --- 12b. Settings: a value changed by a click (the music slider), kept in the preferences; Back
 settings_up() { atleast "$(amber_at "$work/now.png" "$back_btn")" 0.6 && ! atleast "$(amber_at "$work/now.png" "$play_btn")" 0.1; }
-for try in 1 2 3; do
-  click $settings_btn
-  until_steady 5 settings_up && break
-  [ "$try" -lt 3 ] || missing 12-settings-600x700.png "at 600x700 no settings panel after clicking Settings"
-done
+press_until "$settings_btn" 12-settings-600x700.png "at 600x700 no settings panel after clicking Settings" 5 settings_up
 keep 12-settings-600x700.png "600x700: settings"
 # the volume as kept: a number in the settings record, inside the preferences file
 music() { grep -o 'music[^0-9]*[0-9.]*' "$work/data600/prefs.json" 2>/dev/null | grep -o '[0-9.]*$' || echo none; }
@@ -452,52 +458,24 @@ lit() { atleast "$(amber_at "$work/now.png" "$(dot "$1")")" 0.4 && ! atleast "$(
 tutorials_on() {
   atleast "$(amber_at "$work/now.png" "$gotit_btn")" 0.6 && atleast "$(share "$work/now.png" "$(box $next_btn)" "$secondary" 6%)" 0.6 && lit "$1"
 }
-for try in 1 2 3; do
-  click $howto_btn
-  until_steady 5 tutorials_on 0 && break
-  [ "$try" -lt 3 ] || missing 12-tutorials-600x700.png "at 600x700 no tutorials on their first page after clicking How to play"
-done
+press_until "$howto_btn" 12-tutorials-600x700.png "at 600x700 no tutorials on their first page after clicking How to play" 5 tutorials_on 0
 keep 12-tutorials-600x700.png "600x700: tutorials, first page"
-for try in 1 2 3; do
-  click $next_btn
-  until_steady 4 tutorials_on 1 && break
-  [ "$try" -lt 3 ] || missing 12-tutorials-next-600x700.png "at 600x700 Next did not turn to the second page"
-done
+press_until "$next_btn" 12-tutorials-next-600x700.png "at 600x700 Next did not turn to the second page" 4 tutorials_on 1
 keep 12-tutorials-next-600x700.png "600x700: tutorials, Next: second page"
-for try in 1 2 3; do
-  click $previous_btn
-  until_steady 4 tutorials_on 0 && break
-  [ "$try" -lt 3 ] || missing 12-tutorials-previous-600x700.png "at 600x700 Previous did not turn back to the first page"
-done
+press_until "$previous_btn" 12-tutorials-previous-600x700.png "at 600x700 Previous did not turn back to the first page" 4 tutorials_on 0
 keep 12-tutorials-previous-600x700.png "600x700: tutorials, Previous: first page"
 tutorials_gone() { settings_up && ! atleast "$(amber_at "$work/now.png" "$(dot 0)")" 0.4; }
-for try in 1 2 3; do
-  click $gotit_btn
-  until_steady 5 tutorials_gone && break
-  [ "$try" -lt 3 ] || missing 12-tutorials-closed-600x700.png "at 600x700 Got it did not bring the settings back"
-done
+press_until "$gotit_btn" 12-tutorials-closed-600x700.png "at 600x700 Got it did not bring the settings back" 5 tutorials_gone
 say "ok   600x700: Got it: back on the settings"
-for try in 1 2 3; do
-  click $back_btn
-  until_steady 5 menu_up && break
-  [ "$try" -lt 3 ] || missing 12-settings-back-600x700.png "at 600x700 the settings' Back did not bring the menu back"
-done
+press_until "$back_btn" 12-settings-back-600x700.png "at 600x700 the settings' Back did not bring the menu back" 5 menu_up
 keep 12-menu-again-600x700.png "600x700: settings' Back: main menu"
 
 # --- 12d. the leaderboard (signed in above), then its Close
 board_up() { atleast "$(amber_at "$work/now.png" "$lb_close_btn")" 0.6; }
-for try in 1 2 3; do
-  click $leaderboard_btn
-  until_steady 5 board_up && break
-  [ "$try" -lt 3 ] || missing 12-leaderboard-600x700.png "at 600x700 no leaderboard after clicking Leaderboard"
-done
+press_until "$leaderboard_btn" 12-leaderboard-600x700.png "at 600x700 no leaderboard after clicking Leaderboard" 5 board_up
 keep 12-leaderboard-600x700.png "600x700: leaderboard"
 board_gone() { ! atleast "$(amber_at "$work/now.png" "$lb_close_btn")" 0.1 && menu_up; }
-for try in 1 2 3; do
-  click $lb_close_btn
-  until_steady 5 board_gone && break
-  [ "$try" -lt 3 ] || missing 12-leaderboard-closed-600x700.png "at 600x700 the leaderboard's Close did not bring the menu back"
-done
+press_until "$lb_close_btn" 12-leaderboard-closed-600x700.png "at 600x700 the leaderboard's Close did not bring the menu back" 5 board_gone
 say "ok   600x700: the leaderboard closed"
 
 # --- 12e. a run: Play, a key, Esc, Resume
